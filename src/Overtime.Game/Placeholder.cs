@@ -1,0 +1,1 @@
+namespace Overtime.Game; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Overtime.Platform; internal static class Placeholder { }
