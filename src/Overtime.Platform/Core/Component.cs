@@ -1,0 +1,166 @@
+using System.Collections;
+using Overtime.Platform.Input;
+using Overtime.Platform.Logging;
+using Overtime.Platform.Timing;
+
+namespace Overtime.Platform.Core;
+
+/// <summary>
+/// A piece of behaviour on a scene object. Public fields (and fields marked <see cref="SceneFieldAttribute"/>)
+/// are filled from scene data. Per-frame work is opted into through <see cref="IFrameHandler"/>,
+/// <see cref="ILateFrameHandler"/>, <see cref="ITriggerHandler"/> and <see cref="IPointerHandler"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component sits on. Set before any handler runs.</summary>
+    public SceneObject Owner { get; private set; } = null!;
+
+    public Scene Scene => Owner.Scene;
+
+    public Engine Engine => Owner.Scene.Engine;
+
+    public GameTime Time => Owner.Scene.Engine.Time;
+
+    public InputState Input => Owner.Scene.Engine.Input;
+
+    public Log Log => Owner.Scene.Engine.Log;
+
+    public Transform Transform => Owner.Transform;
+
+    public bool IsDestroyed { get; private set; }
+
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal bool Listed { get; set; }
+
+    internal bool IsLive { get; set; }
+
+    /// <summary>A disabled component keeps its state but receives no events.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (Owner is not null && Owner.ActiveInHierarchy)
+            {
+                if (value)
+                {
+                    Owner.Scene.Activate(this);
+                }
+                else
+                {
+                    Owner.Scene.Deactivate(this);
+                }
+            }
+        }
+    }
+
+    /// <summary>True while the object is active in the hierarchy and the component is enabled.</summary>
+    public bool IsActiveAndEnabled => IsLive;
+
+    /// <summary>Called once, when the object is first active.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Called once, at the start of the first frame after creation in which the component is live.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    /// <summary>Called each time the component becomes live (after <see cref="OnCreate"/> the first time).</summary>
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Called each time the component stops being live: deactivated, disabled or destroyed.</summary>
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Called when the component or its object is destroyed (only if it was ever created).</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>Engine components that register with scene services move them when their object survives a load.</summary>
+    internal virtual void OnSceneChanged(Scene from, Scene to)
+    {
+    }
+
+    /// <summary>Calls this component's parameterless operation <paramref name="operation"/> after a delay in game seconds.</summary>
+    public void CallLater(string operation, float seconds) => Owner.Scene.DelayedCalls.Schedule(this, operation, seconds);
+
+    /// <summary>Starts a routine; it runs to its first yield now and then once per frame or after its waits.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Owner.Scene.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle handle) => Owner.Scene.Routines.Stop(handle);
+
+    public void StopAllRoutines() => Owner.Scene.Routines.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    /// <summary>Destroys this component at the end of the frame.</summary>
+    public void Destroy() => Owner.Scene.QueueDestroy(this);
+
+    internal void Attach(SceneObject owner) => Owner = owner;
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    public override string ToString() => Owner is null ? GetType().Name : $"{GetType().Name} on '{Owner.Path}'";
+}
+
+/// <summary>Receives a call every frame while live.</summary>
+public interface IFrameHandler
+{
+    void OnFrame();
+}
+
+/// <summary>Receives a call every frame after all per-frame updates, delayed calls and routines.</summary>
+public interface ILateFrameHandler
+{
+    void OnLateFrame();
+}
+
+/// <summary>Receives trigger-volume events of colliders on its object.</summary>
+public interface ITriggerHandler
+{
+    void OnTriggerEnter(Physics.Collider other);
+
+    void OnTriggerLeave(Physics.Collider other);
+}
+
+/// <summary>Receives pointer events for colliders on its object.</summary>
+public interface IPointerHandler
+{
+    /// <summary>Every frame while the pointer is over the object.</summary>
+    void OnPointerOver();
+
+    /// <summary>Once, when the pointer leaves the object.</summary>
+    void OnPointerLeave();
+}
+
+/// <summary>Marks a non-public field that scene data may set.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SceneFieldAttribute : Attribute
+{
+}
+
+/// <summary>Null-or-destroyed tests: a destroyed object counts as absent.</summary>
+public static class Presence
+{
+    public static bool IsPresent(this SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    public static bool IsPresent(this Component? component) => component is not null && !component.IsDestroyed;
+}

@@ -1,0 +1,45 @@
+namespace Overtime.Platform.Core;
+
+/// <summary>State the desktop app applies to the machine: cursor, audio master, quality, screen size.</summary>
+public sealed class PlatformState
+{
+    private float _masterVolume = 1f;
+    private int _qualityLevel;
+
+    public bool CursorLocked { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>The listener's volume, 0..1.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>All sound sources paused at once (the pause menu).</summary>
+    public bool AudioPaused { get; set; }
+
+    public IReadOnlyList<string> QualityLevels { get; set; } = ["Low", "Medium", "High", "Ultra"];
+
+    public int QualityLevel
+    {
+        get => _qualityLevel;
+        set => _qualityLevel = Math.Clamp(value, 0, Math.Max(0, QualityLevels.Count - 1));
+    }
+
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    public float Aspect => ScreenHeight <= 0 ? 1f : (float)ScreenWidth / ScreenHeight;
+
+    /// <summary>True when no window or audio device exists.</summary>
+    public bool Headless { get; set; } = true;
+
+    /// <summary>True once something asked the application to end.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>True while the touch overlay is in use, so hints can name its buttons.</summary>
+    public bool TouchActive { get; set; }
+}

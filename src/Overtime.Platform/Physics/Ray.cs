@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Overtime.Platform.Physics;
+
+/// <summary>A half-line from an origin along a unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
+}
+
+/// <summary>What a ray met: the collider, its object, the distance and the point.</summary>
+public readonly record struct RayHit(Collider Collider, float Distance, Vector3 Point, Vector3 Normal)
+{
+    public Core.SceneObject Object => Collider.Owner;
+}
+
+/// <summary>Layer masks: bit n stands for layer n.</summary>
+public static class Layers
+{
+    /// <summary>Layer 2 takes no rays by default.</summary>
+    public const int IgnoreRaycast = 2;
+
+    public const int All = ~0;
+
+    /// <summary>Every layer except the one that ignores rays.</summary>
+    public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
+
+    public static int Mask(int layer) => 1 << layer;
+}

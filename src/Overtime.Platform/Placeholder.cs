@@ -1,1 +1,0 @@
-namespace Overtime.Platform; internal static class Placeholder { }

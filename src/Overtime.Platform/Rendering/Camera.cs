@@ -1,0 +1,67 @@
+using System.Numerics;
+using Overtime.Platform.Core;
+using Overtime.Platform.Physics;
+
+namespace Overtime.Platform.Rendering;
+
+/// <summary>A perspective camera. Among the live cameras, the one activated last draws.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView = 60f;
+    public float NearClip = 0.05f;
+    public float FarClip = 300f;
+
+    /// <summary>The aspect ratio of the screen it draws to.</summary>
+    public float Aspect => Engine.Platform.Aspect;
+
+    /// <summary>A ray through a viewport point: (0,0) bottom left, (1,1) top right.</summary>
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float x = ((viewport.X * 2f) - 1f) * tanHalf * Aspect;
+        float y = ((viewport.Y * 2f) - 1f) * tanHalf;
+        var local = Vector3.Normalize(new Vector3(x, y, 1f));
+        var t = Owner.Transform;
+        return new Ray(t.Position, Vector3.Normalize(t.TransformDirection(local)));
+    }
+
+    /// <summary>A ray through a pixel position, y measured from the top of the screen.</summary>
+    public Ray ScreenPointToRay(Vector2 pixel)
+    {
+        var p = Engine.Platform;
+        float vx = p.ScreenWidth <= 0 ? 0.5f : pixel.X / p.ScreenWidth;
+        float vy = p.ScreenHeight <= 0 ? 0.5f : 1f - (pixel.Y / p.ScreenHeight);
+        return ViewportPointToRay(new Vector3(vx, vy, 0f));
+    }
+
+    protected internal override void OnEnabled() => Scene.Cameras.Add(this);
+
+    protected internal override void OnDisabled() => Scene.Cameras.Remove(this);
+
+    internal override void OnSceneChanged(Scene from, Scene to)
+    {
+        from.Cameras.Remove(this);
+        if (IsActiveAndEnabled)
+        {
+            to.Cameras.Add(this);
+        }
+    }
+}
+
+/// <summary>Live cameras in the order they became live.</summary>
+public sealed class CameraRegistry
+{
+    private readonly List<Camera> _live = [];
+
+    public Camera? Current => _live.Count == 0 ? null : _live[^1];
+
+    public IReadOnlyList<Camera> Live => _live;
+
+    internal void Add(Camera camera)
+    {
+        _live.Remove(camera);
+        _live.Add(camera);
+    }
+
+    internal void Remove(Camera camera) => _live.Remove(camera);
+}
