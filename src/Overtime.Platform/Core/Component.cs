@@ -70,27 +70,27 @@ public abstract class Component
     public bool IsActiveAndEnabled => IsLive;
 
     /// <summary>Called once, when the object is first active.</summary>
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
     /// <summary>Called once, at the start of the first frame after creation in which the component is live.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
     /// <summary>Called each time the component becomes live (after <see cref="OnCreate"/> the first time).</summary>
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
     /// <summary>Called each time the component stops being live: deactivated, disabled or destroyed.</summary>
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
     /// <summary>Called when the component or its object is destroyed (only if it was ever created).</summary>
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
@@ -113,6 +113,16 @@ public abstract class Component
 
     /// <summary>Destroys this component at the end of the frame.</summary>
     public void Destroy() => Owner.Scene.QueueDestroy(this);
+
+    internal void RaiseCreate() => OnCreate();
+
+    internal void RaiseStart() => OnStart();
+
+    internal void RaiseEnabled() => OnEnabled();
+
+    internal void RaiseDisabled() => OnDisabled();
+
+    internal void RaiseDestroyed() => OnDestroyed();
 
     internal void Attach(SceneObject owner) => Owner = owner;
 

@@ -157,7 +157,7 @@ public sealed class Scene
         if (!c.Created)
         {
             c.Created = true;
-            Engine.Guard(c, "create", static x => x.OnCreate());
+            Engine.Guard(c, "create", static x => x.RaiseCreate());
             if (c.IsDestroyed || !c.Owner.ActiveInHierarchy)
             {
                 return;
@@ -169,7 +169,7 @@ public sealed class Scene
         }
         c.IsLive = true;
         List(c);
-        Engine.Guard(c, "enable", static x => x.OnEnabled());
+        Engine.Guard(c, "enable", static x => x.RaiseEnabled());
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -184,7 +184,7 @@ public sealed class Scene
             return;
         }
         c.IsLive = false;
-        Engine.Guard(c, "disable", static x => x.OnDisabled());
+        Engine.Guard(c, "disable", static x => x.RaiseDisabled());
     }
 
     internal void QueueDestroy(SceneObject obj) => _destroyObjects.Add(obj);
@@ -219,7 +219,7 @@ public sealed class Scene
             }
             c.StartQueued = false;
             c.Started = true;
-            Engine.Guard(c, "start", static x => x.OnStart());
+            Engine.Guard(c, "start", static x => x.RaiseStart());
         }
         _startBatch.Clear();
     }
@@ -380,7 +380,7 @@ public sealed class Scene
         c.MarkDestroyed();
         if (created)
         {
-            Engine.Guard(c, "destroy", static x => x.OnDestroyed());
+            Engine.Guard(c, "destroy", static x => x.RaiseDestroyed());
         }
         c.Owner.RemoveComponent(c);
         _listsDirty = true;
@@ -393,7 +393,7 @@ public sealed class Scene
         obj.MarkDestroyed();
         foreach (var c in created)
         {
-            Engine.Guard(c, "destroy", static x => x.OnDestroyed());
+            Engine.Guard(c, "destroy", static x => x.RaiseDestroyed());
         }
         _listsDirty = true;
     }

@@ -34,9 +34,9 @@ public sealed class Camera : Component
         return ViewportPointToRay(new Vector3(vx, vy, 0f));
     }
 
-    protected internal override void OnEnabled() => Scene.Cameras.Add(this);
+    protected override void OnEnabled() => Scene.Cameras.Add(this);
 
-    protected internal override void OnDisabled() => Scene.Cameras.Remove(this);
+    protected override void OnDisabled() => Scene.Cameras.Remove(this);
 
     internal override void OnSceneChanged(Scene from, Scene to)
     {

@@ -1,0 +1,121 @@
+using System.Globalization;
+
+namespace Overtime.App;
+
+/// <summary>The command line, parsed. A usage fault carries its message and exit code 2.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage = """
+        usage: Overtime [options]
+          --scene NAME        start at NAME (default "MainMenu")
+          --headless          no window and no audio device; fixed 1/60 s frames, as fast as the machine runs
+          --frames N          stop after N frames, exit code 0
+          --input FILE        replay an input script
+          --check             load and validate every scene file; exit code 0, or 1 with the messages
+          --settings FILE     use this settings file instead of the per-user one
+          --screenshot FILE   (window) save a PNG of the last frame before exiting
+          --touch             show the touch overlay
+          --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
+          --bench-render N    (window) draw each scene for N frames and print frame-time figures
+          --help              this text
+        """;
+
+    public string Scene { get; private set; } = "MainMenu";
+
+    public bool SceneGiven { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public long? Frames { get; private set; }
+
+    public string? InputScript { get; private set; }
+
+    public bool Check { get; private set; }
+
+    public string? SettingsFile { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool Touch { get; private set; }
+
+    public string? Walkthrough { get; private set; }
+
+    public int? BenchRenderFrames { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a message for any fault.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--scene":
+                    o.Scene = Value(args, ref i, a);
+                    o.SceneGiven = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    o.Frames = Number(Value(args, ref i, a), a);
+                    break;
+                case "--input":
+                    o.InputScript = Value(args, ref i, a);
+                    break;
+                case "--check":
+                    o.Check = true;
+                    break;
+                case "--settings":
+                    o.SettingsFile = Value(args, ref i, a);
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value(args, ref i, a);
+                    break;
+                case "--touch":
+                    o.Touch = true;
+                    break;
+                case "--walkthrough":
+                    o.Walkthrough = Value(args, ref i, a);
+                    if (o.Walkthrough is not ("death" or "ogmund"))
+                    {
+                        throw new UsageException($"--walkthrough takes 'death' or 'ogmund', not '{o.Walkthrough}'");
+                    }
+                    break;
+                case "--bench-render":
+                    o.BenchRenderFrames = (int)Math.Min(Number(Value(args, ref i, a), a), int.MaxValue);
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new UsageException($"{option} needs a value");
+        }
+        i++;
+        return args[i];
+    }
+
+    private static long Number(string text, string option)
+    {
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0)
+        {
+            throw new UsageException($"{option} takes a positive whole number, not '{text}'");
+        }
+        return n;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);
