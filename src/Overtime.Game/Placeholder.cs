@@ -1,1 +1,0 @@
-namespace Overtime.Game; internal static class Placeholder { }
