@@ -109,7 +109,7 @@ public class AdsManager : Component, IFrameHandler
 
         IPrimaryAdNetwork network = services.Primary;
         network.PauseAppDuringFullScreenAds = true;
-        var testDevices = new List<string> { SimulatedPrimaryAdNetwork.SimulatorDeviceId, TestPhoneId };
+        var testDevices = new List<string> { RequestConfiguration.SimulatorDeviceId, TestPhoneId };
         network.RequestConfiguration = new RequestConfiguration(ChildDirectedTreatment.Unspecified, testDevices);
         network.Initialize(HandleInitCompleteAction);
         network.AppState.StateChanged += OnAppStateChanged;

@@ -11,6 +11,9 @@ public enum ChildDirectedTreatment
 /// <summary>Settings that apply to every request of the first network.</summary>
 public sealed class RequestConfiguration
 {
+    /// <summary>The test device identifier that stands for the network's simulator.</summary>
+    public const string SimulatorDeviceId = "SIMULATOR";
+
     public RequestConfiguration(ChildDirectedTreatment childDirectedTreatment, IReadOnlyList<string> testDeviceIds)
     {
         ArgumentNullException.ThrowIfNull(testDeviceIds);

@@ -8,7 +8,7 @@ namespace Overtime.Platform.Ads;
 public sealed class SimulatedPrimaryAdNetwork : IPrimaryAdNetwork
 {
     /// <summary>The test device identifier that stands for the simulator.</summary>
-    public const string SimulatorDeviceId = "SIMULATOR";
+    public const string SimulatorDeviceId = RequestConfiguration.SimulatorDeviceId;
 
     internal readonly object Gate = new();
 
