@@ -6,13 +6,6 @@ namespace Overtime.Game.ads;
 /// <summary>The advert break that follows every scene change. Nothing waits for the advert.</summary>
 public static class AdvertBreak
 {
-    /// <summary>Requests the load of <paramref name="scene"/>, then takes the break, in the caller's handler.</summary>
-    public static void LoadWithBreak(Component site, string scene)
-    {
-        site.Engine.Scenes.Load(scene);
-        Run(site.Engine);
-    }
-
     /// <summary>
     /// Shows the first network's interstitial if one is loaded, otherwise the second
     /// network's advert of its default placement. A missing manager counts as no interstitial.

@@ -97,7 +97,7 @@ public class AdsManagerTests
         AdsManagerRig rig = new AdsManagerRig().Ready();
         Assert.True(rig.Secondary.IsPlacementReady);
 
-        AdvertBreak.LoadWithBreak(rig.Manager, AdsManagerRig.Other);
+        Overtime.Game.frontend.SceneTransition.LoadWithBreak(rig.Manager, AdsManagerRig.Other);
         rig.Run(AdsManagerRig.Frame);
 
         Assert.Equal(AdsManagerRig.Other, rig.Engine.Scene.Name);
