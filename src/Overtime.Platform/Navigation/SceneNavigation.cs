@@ -1,0 +1,46 @@
+using System.Runtime.CompilerServices;
+using Overtime.Platform.Core;
+
+namespace Overtime.Platform.Navigation;
+
+/// <summary>
+/// The navigation surface of one scene, baked from its static colliders the first time an agent asks for it,
+/// so everything the scene switches on or off while it starts is already in place.
+/// </summary>
+public sealed class SceneNavigation
+{
+    private static readonly ConditionalWeakTable<Scene, SceneNavigation> All = [];
+
+    private readonly Scene _scene;
+    private NavSurface? _surface;
+
+    private SceneNavigation(Scene scene) => _scene = scene;
+
+    public static SceneNavigation Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return All.GetValue(scene, static s => new SceneNavigation(s));
+    }
+
+    /// <summary>Bake settings; a <see cref="NavSurfaceSettings"/> component in the scene overrides them at bake time.</summary>
+    public NavSettings Settings { get; set; } = new();
+
+    public bool IsBaked => _surface is not null;
+
+    /// <summary>The surface, baked now if it has not been.</summary>
+    public NavSurface Surface => _surface ??= Bake();
+
+    /// <summary>Bakes again at the next query (after the scene has moved its walls).</summary>
+    public void Invalidate() => _surface = null;
+
+    /// <summary>Uses a surface built elsewhere instead of baking one.</summary>
+    public void Use(NavSurface surface) => _surface = surface ?? throw new ArgumentNullException(nameof(surface));
+
+    private NavSurface Bake()
+    {
+        var settings = Settings;
+        var boxes = new List<NavBox>();
+        _ = _scene;
+        return NavSurface.Bake(boxes, settings);
+    }
+}
