@@ -1,0 +1,199 @@
+namespace Overtime.Audio;
+
+/// <summary>
+/// The game's sound output: voices that play synthesised clips by name. Playback state and timing are kept
+/// here from the frame time the caller passes to <see cref="Update"/>, not read back from the device, so the
+/// same calls give the same <see cref="AudioVoice.IsPlaying"/> with real speakers, a missing device or in tests.
+/// </summary>
+public sealed class AudioOut : IDisposable
+{
+    /// <summary>Delays given in samples count at this rate, whatever the clip's own rate.</summary>
+    public const int DelaySampleRate = 44100;
+
+    private const int OneShotVoices = 16;
+
+    private readonly IAudioDevice device;
+    private readonly Action<string>? log;
+    private readonly Dictionary<string, int> clipHandles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
+    private readonly List<AudioVoice> voices = [];
+    private readonly AudioVoice[] oneShots = new AudioVoice[OneShotVoices];
+    private int nextOneShot;
+    private float masterVolume = 1f;
+    private bool paused;
+    private bool disposed;
+
+    public AudioOut(IAudioDevice device, Action<string>? log = null)
+    {
+        this.device = device;
+        this.log = log;
+        IsSilent = !device.IsReady;
+        if (IsSilent)
+        {
+            log?.Invoke("Audio: no output device, sound is off.");
+        }
+
+        device.SetMasterVolume(masterVolume);
+    }
+
+    /// <summary>Opens the default output device, or a silent one (said once through `log`) when there is none.</summary>
+    public static AudioOut Open(Action<string>? log = null)
+    {
+        IAudioDevice device = (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice();
+        return new AudioOut(device, log);
+    }
+
+    public bool IsSilent { get; }
+
+    /// <summary>0..1, applied on top of every voice's own volume.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            device.SetMasterVolume(masterVolume);
+        }
+    }
+
+    /// <summary>Pauses every voice together (the pause menu); voices started meanwhile wait too.</summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value)
+            {
+                return;
+            }
+
+            paused = value;
+            for (int i = 0; i < voices.Count; i++)
+            {
+                voices[i].OnGlobalPause(value);
+            }
+        }
+    }
+
+    internal IAudioDevice Device => device;
+
+    internal bool Disposed => disposed;
+
+    public AudioVoice CreateVoice(string clip, float volume = 1f, float pitch = 1f, bool loop = false)
+    {
+        var voice = new AudioVoice(this, clip) { Volume = volume, Pitch = pitch, Loop = loop };
+        voices.Add(voice);
+        return voice;
+    }
+
+    /// <summary>Fire and forget, on a small pool of voices; the oldest is cut when all are busy.</summary>
+    public void PlayOneShot(string clip, float volume = 1f, float pitch = 1f)
+    {
+        int index = -1;
+        for (int i = 0; i < OneShotVoices; i++)
+        {
+            int k = (nextOneShot + i) % OneShotVoices;
+            if (oneShots[k] is null || !oneShots[k].IsPlaying)
+            {
+                index = k;
+                break;
+            }
+        }
+
+        if (index < 0)
+        {
+            index = nextOneShot;
+        }
+
+        nextOneShot = (index + 1) % OneShotVoices;
+        var voice = oneShots[index] ??= CreateVoice(clip);
+        voice.Clip = clip;
+        voice.Volume = volume;
+        voice.Pitch = pitch;
+        voice.Loop = false;
+        voice.Play();
+    }
+
+    public void StopAll()
+    {
+        for (int i = 0; i < voices.Count; i++)
+        {
+            voices[i].Stop();
+        }
+    }
+
+    /// <summary>Synthesises and loads every known clip now, so no clip is made in the middle of play.</summary>
+    public void Preload()
+    {
+        foreach (var info in SoundLibrary.All)
+        {
+            _ = ClipHandle(info);
+        }
+    }
+
+    /// <summary>Advances every voice by the real (unscaled) frame time.</summary>
+    public void Update(float unscaledDeltaSeconds)
+    {
+        float dt = float.IsFinite(unscaledDeltaSeconds) ? MathF.Max(0f, unscaledDeltaSeconds) : 0f;
+        if (!paused)
+        {
+            for (int i = 0; i < voices.Count; i++)
+            {
+                voices[i].Advance(dt);
+            }
+        }
+
+        device.Update();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            voices[i].CloseChannel();
+        }
+
+        voices.Clear();
+        disposed = true;
+        device.Dispose();
+    }
+
+    internal void Forget(AudioVoice voice) => voices.Remove(voice);
+
+    /// <summary>The clip for a name; unknown names play the fallback and are reported once each.</summary>
+    internal ClipInfo Resolve(string? name)
+    {
+        if (name is not null && SoundLibrary.TryGet(name, out var info))
+        {
+            return info;
+        }
+
+        string shown = name ?? "(none)";
+        if (reportedUnknown.Add(shown))
+        {
+            log?.Invoke($"Audio: unknown sound clip '{shown}', playing {SoundLibrary.Fallback} instead.");
+        }
+
+        SoundLibrary.TryGet(SoundLibrary.Fallback, out var fallback);
+        return fallback;
+    }
+
+    internal int ClipHandle(ClipInfo info)
+    {
+        if (!clipHandles.TryGetValue(info.Name, out int handle))
+        {
+            // Without a device nothing is synthesised: the clip's length is all the timing needs.
+            handle = IsSilent
+                ? device.LoadClip(info.Name, ReadOnlySpan<float>.Empty, Dsp.SampleRate, info.Loops)
+                : device.LoadClip(info.Name, SoundLibrary.Synthesize(info.Name), Dsp.SampleRate, info.Loops);
+            clipHandles.Add(info.Name, handle);
+        }
+
+        return handle;
+    }
+}

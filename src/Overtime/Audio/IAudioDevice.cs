@@ -1,0 +1,87 @@
+namespace Overtime.Audio;
+
+/// <summary>
+/// The output that <see cref="AudioOut"/> drives. It only mirrors commands: timing, looping state and volume
+/// rules live in <see cref="AudioOut"/>, so the game behaves the same with a real device or none.
+/// </summary>
+public interface IAudioDevice : IDisposable
+{
+    bool IsReady { get; }
+
+    /// <summary>Makes a clip playable; `streamed` clips are the ones that loop. Returns a clip handle.</summary>
+    int LoadClip(string name, ReadOnlySpan<float> samples, int sampleRate, bool streamed);
+
+    /// <summary>A channel plays one clip at a time, from its start. Returns a channel handle.</summary>
+    int OpenChannel(int clip, bool loop);
+
+    void CloseChannel(int channel);
+
+    void Start(int channel);
+
+    void Pause(int channel);
+
+    void Resume(int channel);
+
+    void Stop(int channel);
+
+    void SetVolume(int channel, float volume);
+
+    void SetPitch(int channel, float pitch);
+
+    void SetMasterVolume(float volume);
+
+    /// <summary>Once a frame: keeps streamed channels fed.</summary>
+    void Update();
+}
+
+/// <summary>No sound at all: every command is accepted and ignored.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    private int next;
+
+    public bool IsReady => false;
+
+    public int LoadClip(string name, ReadOnlySpan<float> samples, int sampleRate, bool streamed) => ++next;
+
+    public int OpenChannel(int clip, bool loop) => ++next;
+
+    public void CloseChannel(int channel)
+    {
+    }
+
+    public void Start(int channel)
+    {
+    }
+
+    public void Pause(int channel)
+    {
+    }
+
+    public void Resume(int channel)
+    {
+    }
+
+    public void Stop(int channel)
+    {
+    }
+
+    public void SetVolume(int channel, float volume)
+    {
+    }
+
+    public void SetPitch(int channel, float pitch)
+    {
+    }
+
+    public void SetMasterVolume(float volume)
+    {
+    }
+
+    public void Update()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Overtime.Render;
+
+// World space is right-handed with +Y up (as in OpenGL). Unit shapes, before the world matrix:
+//   Box      1 x 1 x 1, centred.
+//   Sphere   diameter 1, centred.
+//   Cylinder radius 0.5, height 2 (y from -1 to 1), centred.
+//   Capsule  radius 0.5, total height 2 (y from -1 to 1), centred.
+//   Plane    1 x 1 in XZ, facing +Y, centred.
+//   Quad     1 x 1 in XY, facing +Z, centred; texture upright with u along +X.
+public enum PrimitiveKind : byte
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+    Quad,
+}
+
+/// <summary>One shape to draw. Colours are linear RGBA in 0..1; alpha below 1 draws translucent.</summary>
+public struct DrawItem
+{
+    public PrimitiveKind Kind;
+    public Matrix4x4 World;
+    public Vector4 Color;
+
+    /// <summary>0 = lit only by the scene's lights; above 0 adds Color x Emissive regardless of light.</summary>
+    public float Emissive;
+
+    public bool Outline;
+    public Vector4 OutlineColor;
+
+    /// <summary>Outline thickness in screen pixels at the full window size.</summary>
+    public float OutlineWidth;
+
+    /// <summary>Id from <see cref="GameTextures"/>; 0 = no texture.</summary>
+    public int TextureId;
+
+    public static DrawItem Solid(PrimitiveKind kind, Matrix4x4 world, Vector4 color) =>
+        new() { Kind = kind, World = world, Color = color };
+}
+
+public struct PointLight
+{
+    public Vector3 Position;
+    public Vector3 Color;
+    public float Range;
+    public float Intensity;
+
+    public PointLight(Vector3 position, Vector3 color, float range, float intensity)
+    {
+        Position = position;
+        Color = color;
+        Range = range;
+        Intensity = intensity;
+    }
+}
+
+public struct SpotLight
+{
+    public bool Enabled;
+    public Vector3 Position;
+    public Vector3 Direction;
+
+    /// <summary>Full opening angle of the cone in degrees.</summary>
+    public float AngleDegrees;
+
+    public Vector3 Color;
+    public float Range;
+    public float Intensity;
+}
+
+public struct CameraView
+{
+    public Vector3 Position;
+
+    /// <summary>The camera looks along -Z of this rotation, with +Y up.</summary>
+    public Quaternion Rotation;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfViewDegrees;
+
+    public float Near;
+    public float Far;
+
+    public readonly Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+
+    public readonly Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public static CameraView LookAt(Vector3 position, Vector3 target, float fieldOfViewDegrees, float near = 0.05f, float far = 200f)
+    {
+        var view = Matrix4x4.CreateLookAt(position, target, Vector3.UnitY);
+        Matrix4x4.Invert(view, out var cameraToWorld);
+        var rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(cameraToWorld));
+        return new CameraView
+        {
+            Position = position,
+            Rotation = rotation,
+            FieldOfViewDegrees = fieldOfViewDegrees,
+            Near = near,
+            Far = far,
+        };
+    }
+}
+
+/// <summary>Exponential distance fog: the share of fog colour is 1 - exp(-Density x distance).</summary>
+public struct FogSettings
+{
+    public Vector3 Color;
+    public float Density;
+}
+
+public struct PostSettings
+{
+    /// <summary>Exposure change in stops: the image is multiplied by 2^ExposureStops.</summary>
+    public float ExposureStops;
+
+    /// <summary>White-balance shift, about -100 (cold) to 100 (warm); larger values push further.</summary>
+    public float Temperature;
+
+    public bool MotionBlur;
+    public bool AmbientOcclusion;
+
+    /// <summary>0..4; 1 is a moderate darkening of creases and corners.</summary>
+    public float AmbientOcclusionIntensity;
+
+    public bool AntiAliasing;
+
+    /// <summary>0 = none, 1 = strong darkening of the screen's edges.</summary>
+    public float Vignette;
+
+    public static PostSettings Neutral => new() { AmbientOcclusionIntensity = 1f, Vignette = 0.35f };
+}
+
+/// <summary>
+/// Everything one frame shows. Reused from frame to frame: call <see cref="Clear"/> and fill it again; the arrays
+/// only grow, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawItem[] items = new DrawItem[256];
+    private PointLight[] lights = new PointLight[16];
+
+    public int ItemCount { get; private set; }
+
+    public int LightCount { get; private set; }
+
+    public CameraView Camera;
+    public SpotLight Spot;
+    public FogSettings Fog;
+    public Vector3 Ambient = new(0.04f, 0.04f, 0.05f);
+    public Vector3 ClearColor;
+    public PostSettings Post = PostSettings.Neutral;
+
+    public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, ItemCount);
+
+    public ReadOnlySpan<PointLight> Lights => lights.AsSpan(0, LightCount);
+
+    public void Clear()
+    {
+        ItemCount = 0;
+        LightCount = 0;
+        Spot = default;
+    }
+
+    public ref DrawItem Add(DrawItem item)
+    {
+        if (ItemCount == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[ItemCount] = item;
+        return ref items[ItemCount++];
+    }
+
+    public ref DrawItem Add(PrimitiveKind kind, Matrix4x4 world, Vector4 color, float emissive = 0f)
+    {
+        ref var item = ref Add(DrawItem.Solid(kind, world, color));
+        item.Emissive = emissive;
+        return ref item;
+    }
+
+    public void AddLight(in PointLight light)
+    {
+        if (LightCount == lights.Length)
+        {
+            Array.Resize(ref lights, lights.Length * 2);
+        }
+
+        lights[LightCount++] = light;
+    }
+}

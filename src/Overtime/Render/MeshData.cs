@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Overtime.Render;
+
+/// <summary>A triangle mesh in plain arrays, built once per primitive kind and uploaded to the GPU.</summary>
+public sealed class MeshData
+{
+    private readonly List<Vector3> positions = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Vector2> texCoords = [];
+    private readonly List<ushort> indices = [];
+
+    public int VertexCount => positions.Count;
+
+    public int TriangleCount => indices.Count / 3;
+
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    public IReadOnlyList<Vector3> Normals => normals;
+
+    public IReadOnlyList<Vector2> TexCoords => texCoords;
+
+    public IReadOnlyList<ushort> Indices => indices;
+
+    public static MeshData Build(PrimitiveKind kind) => kind switch
+    {
+        PrimitiveKind.Box => Box(),
+        PrimitiveKind.Sphere => Sphere(0.5f, 12, 18),
+        PrimitiveKind.Cylinder => Cylinder(0.5f, 2f, 18),
+        PrimitiveKind.Capsule => Capsule(0.5f, 2f, 6, 18),
+        PrimitiveKind.Plane => Plane(),
+        PrimitiveKind.Quad => Quad(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+
+    private int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
+    {
+        positions.Add(position);
+        normals.Add(normal);
+        texCoords.Add(uv);
+        return positions.Count - 1;
+    }
+
+    // Counter-clockwise when seen from the side the normal points to.
+    private void Triangle(int a, int b, int c)
+    {
+        indices.Add((ushort)a);
+        indices.Add((ushort)b);
+        indices.Add((ushort)c);
+    }
+
+    private void Face(Vector3 centre, Vector3 right, Vector3 up)
+    {
+        var normal = Vector3.Normalize(Vector3.Cross(right, up));
+        int a = Vertex(centre - right - up, normal, new Vector2(0, 1));
+        int b = Vertex(centre + right - up, normal, new Vector2(1, 1));
+        int c = Vertex(centre + right + up, normal, new Vector2(1, 0));
+        int d = Vertex(centre - right + up, normal, new Vector2(0, 0));
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    private static MeshData Box()
+    {
+        var m = new MeshData();
+        const float h = 0.5f;
+        m.Face(new Vector3(0, 0, h), new Vector3(h, 0, 0), new Vector3(0, h, 0));
+        m.Face(new Vector3(0, 0, -h), new Vector3(-h, 0, 0), new Vector3(0, h, 0));
+        m.Face(new Vector3(h, 0, 0), new Vector3(0, 0, -h), new Vector3(0, h, 0));
+        m.Face(new Vector3(-h, 0, 0), new Vector3(0, 0, h), new Vector3(0, h, 0));
+        m.Face(new Vector3(0, h, 0), new Vector3(h, 0, 0), new Vector3(0, 0, -h));
+        m.Face(new Vector3(0, -h, 0), new Vector3(h, 0, 0), new Vector3(0, 0, h));
+        return m;
+    }
+
+    private static MeshData Plane()
+    {
+        var m = new MeshData();
+        m.Face(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0, -0.5f));
+        return m;
+    }
+
+    private static MeshData Quad()
+    {
+        var m = new MeshData();
+        m.Face(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0));
+        return m;
+    }
+
+    // A ring of vertices at height y for each latitude, from the top pole down.
+    private void LatitudeBands(float radius, int rings, int slices, float topY, float bottomY, bool capsule)
+    {
+        int rows = capsule ? rings * 2 + 2 : rings + 1;
+        int first = VertexCount;
+        for (int row = 0; row < rows; row++)
+        {
+            // For a capsule the upper half uses latitudes 0..rings and the lower half repeats the equator.
+            int band = capsule && row > rings ? row - 1 : row;
+            float phi = MathF.PI * band / (capsule ? rings * 2 : rings);
+            float y = MathF.Cos(phi) * radius;
+            float r = MathF.Sin(phi) * radius;
+            float centreY = capsule ? (row <= rings ? topY : bottomY) : 0f;
+            for (int s = 0; s <= slices; s++)
+            {
+                float theta = 2f * MathF.PI * s / slices;
+                var dir = new Vector3(MathF.Sin(theta) * r, y, MathF.Cos(theta) * r);
+                var normal = radius > 0 ? Vector3.Normalize(dir) : Vector3.UnitY;
+                var position = dir + new Vector3(0, centreY, 0);
+                float v = (topY + radius - position.Y) / (topY - bottomY + 2 * radius);
+                Vertex(position, normal, new Vector2((float)s / slices, v));
+            }
+        }
+
+        for (int row = 0; row < rows - 1; row++)
+        {
+            for (int s = 0; s < slices; s++)
+            {
+                int a = first + row * (slices + 1) + s;
+                int b = a + slices + 1;
+                Triangle(a, b, b + 1);
+                Triangle(a, b + 1, a + 1);
+            }
+        }
+    }
+
+    private static MeshData Sphere(float radius, int rings, int slices)
+    {
+        var m = new MeshData();
+        m.LatitudeBands(radius, rings, slices, 0f, 0f, capsule: false);
+        return m;
+    }
+
+    private static MeshData Capsule(float radius, float height, int ringsPerCap, int slices)
+    {
+        var m = new MeshData();
+        float half = height / 2f - radius;
+        m.LatitudeBands(radius, ringsPerCap, slices, half, -half, capsule: true);
+        return m;
+    }
+
+    private static MeshData Cylinder(float radius, float height, int slices)
+    {
+        var m = new MeshData();
+        float h = height / 2f;
+        int side = m.VertexCount;
+        for (int s = 0; s <= slices; s++)
+        {
+            float theta = 2f * MathF.PI * s / slices;
+            var n = new Vector3(MathF.Sin(theta), 0, MathF.Cos(theta));
+            float u = (float)s / slices;
+            m.Vertex(n * radius + new Vector3(0, h, 0), n, new Vector2(u, 0));
+            m.Vertex(n * radius - new Vector3(0, h, 0), n, new Vector2(u, 1));
+        }
+
+        for (int s = 0; s < slices; s++)
+        {
+            int top = side + s * 2;
+            m.Triangle(top, top + 1, top + 3);
+            m.Triangle(top, top + 3, top + 2);
+        }
+
+        m.Cap(radius, h, slices, Vector3.UnitY);
+        m.Cap(radius, -h, slices, -Vector3.UnitY);
+        return m;
+    }
+
+    private void Cap(float radius, float y, int slices, Vector3 normal)
+    {
+        int centre = Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int ring = VertexCount;
+        for (int s = 0; s < slices; s++)
+        {
+            float theta = 2f * MathF.PI * s / slices;
+            float sx = MathF.Sin(theta), cz = MathF.Cos(theta);
+            Vertex(new Vector3(sx * radius, y, cz * radius), normal, new Vector2(0.5f + sx * 0.5f, 0.5f - cz * 0.5f));
+        }
+
+        for (int s = 0; s < slices; s++)
+        {
+            int a = ring + s, b = ring + (s + 1) % slices;
+            if (normal.Y > 0)
+            {
+                Triangle(centre, a, b);
+            }
+            else
+            {
+                Triangle(centre, b, a);
+            }
+        }
+    }
+}
