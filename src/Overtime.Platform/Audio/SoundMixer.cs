@@ -1,0 +1,62 @@
+using System.Runtime.CompilerServices;
+using Overtime.Platform.Core;
+
+namespace Overtime.Platform.Audio;
+
+/// <summary>
+/// The engine's sound sources and clip registry. The desktop app walks <see cref="Sources"/> each frame and plays
+/// what is audible; the master volume and pause-all live in <see cref="PlatformState"/>.
+/// </summary>
+public sealed class SoundMixer
+{
+    private static readonly ConditionalWeakTable<Engine, SoundMixer> Mixers = [];
+
+    private readonly List<SoundSource> _sources = [];
+
+    private SoundMixer(Engine engine) => Platform = engine.Platform;
+
+    public SoundClips Clips { get; } = new();
+
+    /// <summary>The listener state (master volume, pause-all).</summary>
+    public PlatformState Platform { get; }
+
+    /// <summary>Live sources, in the order they became live.</summary>
+    public IReadOnlyList<SoundSource> Sources => _sources;
+
+    /// <summary>True while every source is held by the pause menu.</summary>
+    public bool Paused => Platform.AudioPaused;
+
+    /// <summary>The mixer of an engine, made on first use.</summary>
+    public static SoundMixer For(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Mixers.GetValue(engine, static e => new SoundMixer(e));
+    }
+
+    public void PauseAll() => Platform.AudioPaused = true;
+
+    public void UnPauseAll() => Platform.AudioPaused = false;
+
+    /// <summary>The volume the app should play a source at: its own volume times the master, 0 when muted or paused.</summary>
+    public float EffectiveVolume(SoundSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return source.IsAudible && !Platform.AudioPaused ? source.Volume * Platform.MasterVolume : 0f;
+    }
+
+    internal void Add(SoundSource source)
+    {
+        if (!_sources.Contains(source))
+        {
+            _sources.Add(source);
+        }
+    }
+
+    internal void Remove(SoundSource source) => _sources.Remove(source);
+}
+
+/// <summary>Shortcuts from the engine to its mixer.</summary>
+public static class EngineAudio
+{
+    public static SoundMixer Audio(this Engine engine) => SoundMixer.For(engine);
+}

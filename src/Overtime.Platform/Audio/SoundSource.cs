@@ -1,0 +1,174 @@
+using Overtime.Platform.Core;
+
+namespace Overtime.Platform.Audio;
+
+/// <summary>
+/// A sound on a scene object. Playback advances in real (unscaled) time, so a paused game still hears its menu,
+/// and stands still while the listener is paused. Deactivating the object stops the sound.
+/// </summary>
+public sealed class SoundSource : Component, IFrameHandler
+{
+    /// <summary>The rate the delayed-play sample count is measured in, whatever the clip's own rate.</summary>
+    public const int DelaySampleRate = SoundClips.DefaultSampleRate;
+
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private float _playbackTime;
+    private double _delay;
+    private SoundMixer? _mixer;
+
+    /// <summary>The clip's name in the <see cref="SoundClips"/> registry.</summary>
+    public string Clip = "";
+
+    public bool Loop;
+
+    /// <summary>A muted source keeps playing silently.</summary>
+    public bool Mute;
+
+    /// <summary>Plays each time the source becomes live (first activation and every reactivation).</summary>
+    public bool PlayOnStart;
+
+    /// <summary>0..1; any value written is kept within that range.</summary>
+    [SceneField]
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Playback speed, -3..3; playback advances at its magnitude.</summary>
+    [SceneField]
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, -3f, 3f);
+    }
+
+    /// <summary>True from Play until Stop or the clip's end, including a delay before it sounds. False while paused.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>True between Pause and UnPause (or Play/Stop).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float PlaybackTime
+    {
+        get => _playbackTime;
+        set => _playbackTime = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, ClipInfo.Length);
+    }
+
+    /// <summary>Real seconds left before a delayed play starts sounding.</summary>
+    public float DelayRemaining => (float)_delay;
+
+    /// <summary>Counts plays, so the app can tell a restart from a sound that keeps playing.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>True while the clip is actually sounding: playing, past its delay and not muted.</summary>
+    public bool IsAudible => IsPlaying && _delay <= 0 && !Mute;
+
+    public SoundClip ClipInfo => Mixer.Clips.Get(Clip);
+
+    public int SampleRate => ClipInfo.SampleRate;
+
+    /// <summary>The clip's length in seconds.</summary>
+    public float Length => ClipInfo.Length;
+
+    /// <summary>The engine's mixer (only once the source is on an object).</summary>
+    public SoundMixer Mixer => _mixer ??= SoundMixer.For(Engine);
+
+    /// <summary>Starts the clip from the beginning, at once.</summary>
+    public void Play() => Start(0);
+
+    /// <summary>Starts the clip from the beginning after a delay in real seconds.</summary>
+    public void PlayDelayed(float seconds) => Start(float.IsNaN(seconds) || seconds < 0f ? 0 : seconds);
+
+    /// <summary>Starts the clip after a delay counted in samples at <see cref="DelaySampleRate"/> per second.</summary>
+    public void PlayDelayedSamples(ulong samples) => Start((double)samples / DelaySampleRate);
+
+    public void Pause()
+    {
+        if (IsPlaying)
+        {
+            IsPlaying = false;
+            IsPaused = true;
+        }
+    }
+
+    public void UnPause()
+    {
+        if (IsPaused)
+        {
+            IsPaused = false;
+            IsPlaying = true;
+        }
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        _delay = 0;
+        _playbackTime = 0f;
+    }
+
+    void IFrameHandler.OnFrame()
+    {
+        if (!IsPlaying || Engine.Platform.AudioPaused)
+        {
+            return;
+        }
+        double step = Time.UnscaledDeltaTime;
+        if (_delay > 0)
+        {
+            _delay -= step;
+            if (_delay > 0)
+            {
+                return;
+            }
+            step = -_delay;
+            _delay = 0;
+        }
+        Advance(step * Math.Abs(_pitch));
+    }
+
+    protected override void OnEnabled()
+    {
+        Mixer.Add(this);
+        if (PlayOnStart)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        Stop();
+        _mixer?.Remove(this);
+    }
+
+    private void Start(double delaySeconds)
+    {
+        _playbackTime = 0f;
+        _delay = delaySeconds;
+        IsPaused = false;
+        IsPlaying = true;
+        PlayCount++;
+    }
+
+    private void Advance(double seconds)
+    {
+        float length = ClipInfo.Length;
+        double t = _playbackTime + seconds;
+        if (t < length)
+        {
+            _playbackTime = (float)t;
+            return;
+        }
+        if (Loop && length > 0f)
+        {
+            _playbackTime = (float)(t % length);
+            return;
+        }
+        Stop();
+    }
+}
