@@ -10,6 +10,8 @@ namespace Overtime.Platform.Effects;
 public sealed class AimConstraint : Component, ILateFrameHandler
 {
     private float _weight = 1f;
+    private Quaternion _written;
+    private bool _hasWritten;
 
     public SceneObject? Target;
 
@@ -27,12 +29,45 @@ public sealed class AimConstraint : Component, ILateFrameHandler
     /// <summary>The local rotation the constraint blends from (the pose before it acts).</summary>
     public Quaternion RestRotation { get; private set; } = Quaternion.Identity;
 
-    void ILateFrameHandler.OnLateFrame()
-    {
-    }
+    void ILateFrameHandler.OnLateFrame() => Apply();
 
     /// <summary>Applies the constraint now (the frame does this after its updates).</summary>
     public void Apply()
     {
+        var transform = Transform;
+        var local = transform.LocalRotation;
+        // Whoever posed the bone since our last write gave the new rest pose; otherwise blend from the old one.
+        if (!_hasWritten || local != _written)
+        {
+            RestRotation = local;
+        }
+        var target = Target;
+        var result = RestRotation;
+        if (target.IsPresent() && _weight > 0f)
+        {
+            var toTarget = target!.Transform.Position - transform.Position;
+            if (toTarget.LengthSquared() > 1e-10f)
+            {
+                var parent = Owner.Parent;
+                var parentRotation = parent is null ? Quaternion.Identity : parent.Transform.Rotation;
+                var restWorld = parentRotation * RestRotation;
+                var aimWorld = MathUtil.LookRotation(toTarget, WorldUp);
+                var world = MathUtil.Slerp(restWorld, aimWorld, _weight);
+                result = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * world);
+            }
+        }
+        transform.LocalRotation = result;
+        _written = transform.LocalRotation;
+        _hasWritten = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        // Hand the bone back in the pose it had before the constraint.
+        if (_hasWritten && Transform.LocalRotation == _written)
+        {
+            Transform.LocalRotation = RestRotation;
+        }
+        _hasWritten = false;
     }
 }

@@ -272,20 +272,28 @@ public sealed class Dropdown : UiControl
 
     public void SetValueWithoutNotify(int value) => _value = Fit(value);
 
-    public void Open() => IsOpen = Options.Count > 0;
+    public void Open()
+    {
+        IsOpen = Options.Count > 0;
+        Track();
+    }
 
-    public void Close() => IsOpen = false;
+    public void Close()
+    {
+        IsOpen = false;
+        Track();
+    }
 
     /// <summary>Chooses an option and closes the list.</summary>
     public void Choose(int index)
     {
-        IsOpen = false;
+        Close();
         Value = index;
     }
 
     protected override void OnCreate() => _value = Fit(_value);
 
-    protected override void OnDisabled() => IsOpen = false;
+    protected override void OnDisabled() => Close();
 
     internal override void PointerClick()
     {
@@ -296,6 +304,14 @@ public sealed class Dropdown : UiControl
         else
         {
             Open();
+        }
+    }
+
+    private void Track()
+    {
+        if (Owner is not null)
+        {
+            UiSystem.For(Scene).TrackOpen(this);
         }
     }
 

@@ -9,7 +9,10 @@ namespace Overtime.Platform.Ui;
 public readonly record struct UiHit(UiElement? Element, UiControl? Control, bool Interactable, Dropdown? Dropdown, int Option)
 {
     /// <summary>The point is over some UI (which then takes the pointer from whatever lies behind).</summary>
-    public bool Blocked => Element is not null || Option >= 0;
+    public bool Blocked => Element is not null;
+
+    /// <summary>The point is over a row of an open drop-down list.</summary>
+    public bool IsOption => Dropdown is not null && Option >= 0;
 
     /// <summary>The control the pointer would operate, or null.</summary>
     public UiControl? Usable => Control is not null && Interactable && Control.Interactable ? Control : null;
@@ -31,6 +34,8 @@ public sealed class UiSystem
     private long _sequence;
     private bool _sortDirty;
     private long _pointerFrame = -1;
+    private Dropdown? _pressedDropdown;
+    private int _pressedOption = -1;
 
     private UiSystem(Scene scene) => _scene = scene;
 
@@ -91,12 +96,7 @@ public sealed class UiSystem
     {
         ArgumentNullException.ThrowIfNull(obj);
         var canvas = CanvasOf(obj);
-        var screen = new ScreenRect(0f, 0f, _scene.Engine.Platform.ScreenWidth, _scene.Engine.Platform.ScreenHeight);
-        if (canvas is null)
-        {
-            return screen;
-        }
-        return RectUnder(obj, canvas.Owner, screen, canvas.Scale);
+        return canvas is null ? Screen : RectUnder(obj, canvas.Owner, Screen, canvas.Scale);
     }
 
     /// <summary>The screen rect of one row of a drop-down's option list (rows hang below the control).</summary>
@@ -118,13 +118,83 @@ public sealed class UiSystem
     /// <summary>The top-most element under a screen point: an open drop-down list first, then canvases from the top.</summary>
     public UiHit HitTest(Vector2 point)
     {
-        return default;
+        var open = OpenDropdown;
+        if (open is not null)
+        {
+            if (!open.IsOpen || !open.IsActiveAndEnabled || !IsShown(open.Owner))
+            {
+                CloseDropdown();
+            }
+            else
+            {
+                for (int i = 0; i < open.Options.Count; i++)
+                {
+                    if (OptionRect(open, i).Contains(point))
+                    {
+                        return new UiHit(open, open, Interactable: true, open, i);
+                    }
+                }
+            }
+        }
+        Sort();
+        var screen = Screen;
+        for (int c = _canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = _canvases[c];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var hit = HitUnder(canvas.Owner, canvas.Owner, point, screen, canvas.Scale, interactable: true);
+            if (hit.Element is not null)
+            {
+                return hit;
+            }
+        }
+        return new UiHit(null, null, false, null, -1);
     }
 
     /// <summary>Everything to draw this frame, canvas by canvas from the bottom, each in tree order.</summary>
     public void CollectDrawList(List<UiDrawItem> into)
     {
         ArgumentNullException.ThrowIfNull(into);
+        Sort();
+        var screen = Screen;
+        for (int c = 0; c < _canvases.Count; c++)
+        {
+            var canvas = _canvases[c];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            DrawUnder(canvas.Owner, canvas, screen, canvas.Scale, 1f, into);
+            var open = OpenDropdown;
+            if (open is not null && open.IsOpen && open.IsActiveAndEnabled && CanvasOf(open.Owner) == canvas)
+            {
+                // The open list lies over the rest of its canvas.
+                float alpha = AlphaOf(open.Owner);
+                for (int i = 0; i < open.Options.Count; i++)
+                {
+                    into.Add(new UiDrawItem(open, OptionRect(open, i), alpha, canvas.Scale, canvas, i));
+                }
+            }
+        }
+    }
+
+    /// <summary>The combined opacity of the fade groups on an object and above it.</summary>
+    public static float AlphaOf(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        float alpha = 1f;
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var group = o.GetComponent<FadeGroup>();
+            if (group is not null && group.IsActiveAndEnabled)
+            {
+                alpha *= group.Alpha;
+            }
+        }
+        return alpha;
     }
 
     /// <summary>
@@ -139,6 +209,35 @@ public sealed class UiSystem
             return;
         }
         _pointerFrame = frame;
+        var engine = _scene.Engine;
+        var input = engine.Input;
+        bool free = !engine.Platform.CursorLocked && input.PointerPresent;
+        if (!free)
+        {
+            PointerOverUi = false;
+            SetHovered(null);
+            ReleasePress(click: false, default);
+            return;
+        }
+        var point = input.PointerPosition;
+        var hit = HitTest(point);
+        PointerOverUi = hit.Blocked;
+        SetHovered(hit.IsOption ? null : hit.Usable);
+        if (input.IsPressed(Key.MouseLeft))
+        {
+            Press(hit, point);
+        }
+        else if (Pressed is not null && input.IsHeld(Key.MouseLeft))
+        {
+            if (Pressed.IsActiveAndEnabled && Pressed.Owner.ActiveInHierarchy)
+            {
+                Pressed.PointerDrag(point, ScreenRectOf(Pressed.Owner));
+            }
+        }
+        if (input.IsReleased(Key.MouseLeft))
+        {
+            ReleasePress(click: true, hit);
+        }
     }
 
     /// <summary>
@@ -149,13 +248,53 @@ public sealed class UiSystem
     /// </summary>
     public bool Click(SceneObject obj, Vector2 unit)
     {
-        return false;
+        ArgumentNullException.ThrowIfNull(obj);
+        var control = ControlOn(obj);
+        if (control is null || !CanOperate(control))
+        {
+            return false;
+        }
+        var rect = ScreenRectOf(obj);
+        control.PointerDown(rect.PointAt(unit), rect);
+        control.PointerClick();
+        if (control is Dropdown dropdown)
+        {
+            TrackOpen(dropdown);
+        }
+        return true;
     }
 
     /// <summary>Chooses an option of a drop-down as a user would; false when it cannot be operated.</summary>
     public bool Choose(SceneObject obj, int index)
     {
-        return false;
+        ArgumentNullException.ThrowIfNull(obj);
+        var dropdown = obj.GetComponent<Dropdown>();
+        if (dropdown is null || !CanOperate(dropdown) || index < 0 || index >= dropdown.Options.Count)
+        {
+            return false;
+        }
+        dropdown.Choose(index);
+        TrackOpen(dropdown);
+        return true;
+    }
+
+    /// <summary>True when a user could operate the control: shown, interactable, and in groups that take the pointer.</summary>
+    public bool CanOperate(UiControl control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        if (!control.IsActiveAndEnabled || !control.Interactable || !IsShown(control.Owner))
+        {
+            return false;
+        }
+        for (var o = control.Owner; o is not null; o = o.Parent)
+        {
+            var group = o.GetComponent<FadeGroup>();
+            if (group is not null && group.IsActiveAndEnabled && (!group.Interactable || !group.BlocksRaycasts))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     internal void Add(Canvas canvas)
@@ -169,6 +308,229 @@ public sealed class UiSystem
     }
 
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+
+    private ScreenRect Screen => new(0f, 0f, _scene.Engine.Platform.ScreenWidth, _scene.Engine.Platform.ScreenHeight);
+
+    private void Press(UiHit hit, Vector2 point)
+    {
+        ReleasePress(click: false, default);
+        if (hit.IsOption)
+        {
+            _pressedDropdown = hit.Dropdown;
+            _pressedOption = hit.Option;
+            return;
+        }
+        var open = OpenDropdown;
+        if (open is not null && hit.Control != open)
+        {
+            // A press anywhere off an open list closes it and does nothing else.
+            CloseDropdown();
+            return;
+        }
+        var control = hit.Usable;
+        if (control is null)
+        {
+            return;
+        }
+        Pressed = control;
+        control.IsPressed = true;
+        control.PointerDown(point, ScreenRectOf(control.Owner));
+    }
+
+    private void ReleasePress(bool click, UiHit hit)
+    {
+        if (_pressedDropdown is not null)
+        {
+            var dropdown = _pressedDropdown;
+            int option = _pressedOption;
+            _pressedDropdown = null;
+            _pressedOption = -1;
+            if (click && hit.IsOption && hit.Dropdown == dropdown && hit.Option == option && dropdown.IsActiveAndEnabled)
+            {
+                dropdown.Choose(option);
+                TrackOpen(dropdown);
+            }
+        }
+        var pressed = Pressed;
+        if (pressed is null)
+        {
+            return;
+        }
+        Pressed = null;
+        pressed.IsPressed = false;
+        if (click && !hit.IsOption && hit.Usable == pressed && pressed.IsActiveAndEnabled)
+        {
+            pressed.PointerClick();
+            if (pressed is Dropdown dropdown)
+            {
+                TrackOpen(dropdown);
+            }
+        }
+    }
+
+    private void SetHovered(UiControl? control)
+    {
+        if (Hovered == control)
+        {
+            return;
+        }
+        if (Hovered is not null)
+        {
+            Hovered.IsHovered = false;
+        }
+        Hovered = control;
+        if (control is not null)
+        {
+            control.IsHovered = true;
+        }
+    }
+
+    internal void TrackOpen(Dropdown dropdown)
+    {
+        if (dropdown.IsOpen)
+        {
+            var previous = OpenDropdown;
+            OpenDropdown = dropdown;
+            if (previous is not null && previous != dropdown)
+            {
+                previous.Close();
+            }
+        }
+        else if (OpenDropdown == dropdown)
+        {
+            OpenDropdown = null;
+        }
+    }
+
+    private void CloseDropdown()
+    {
+        var open = OpenDropdown;
+        OpenDropdown = null;
+        open?.Close();
+    }
+
+    private static UiControl? ControlOn(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiControl control && !control.IsDestroyed)
+            {
+                return control;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The nearest live control on the object or above it, up to the canvas root.</summary>
+    private static UiControl? ControlAbove(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiControl control && control.IsActiveAndEnabled)
+                {
+                    return control;
+                }
+            }
+            if (o == root)
+            {
+                break;
+            }
+        }
+        return null;
+    }
+
+    private static UiHit HitUnder(SceneObject obj, SceneObject root, Vector2 point, ScreenRect parentRect, float scale, bool interactable)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return default;
+        }
+        var rect = obj == root ? parentRect : Place(obj, parentRect, scale);
+        bool hasTarget = false;
+        var components = obj.Components;
+        UiElement? target = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is FadeGroup group && group.IsActiveAndEnabled)
+            {
+                if (!group.BlocksRaycasts)
+                {
+                    return default;
+                }
+                interactable &= group.Interactable;
+            }
+            else if (!hasTarget && c is UiElement element && element.RaycastTarget && element.IsActiveAndEnabled)
+            {
+                hasTarget = true;
+                target = element;
+            }
+            else if (obj != root && c is Canvas nested && nested.IsActiveAndEnabled)
+            {
+                // A canvas inside another is hit on its own turn.
+                return default;
+            }
+        }
+        var children = obj.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitUnder(children[i], root, point, rect, scale, interactable);
+            if (hit.Element is not null)
+            {
+                return hit;
+            }
+        }
+        if (target is not null && rect.Contains(point))
+        {
+            return new UiHit(target, ControlAbove(obj, root), interactable, null, -1);
+        }
+        return default;
+    }
+
+    private static void DrawUnder(SceneObject obj, Canvas canvas, ScreenRect parentRect, float scale, float alpha, List<UiDrawItem> into)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var root = canvas.Owner;
+        var rect = obj == root ? parentRect : Place(obj, parentRect, scale);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is FadeGroup group && group.IsActiveAndEnabled)
+            {
+                alpha *= group.Alpha;
+            }
+            else if (obj != root && c is Canvas nested && nested.IsActiveAndEnabled)
+            {
+                return;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement element && element.IsActiveAndEnabled)
+            {
+                into.Add(new UiDrawItem(element, rect, alpha, scale, canvas, -1));
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawUnder(children[i], canvas, rect, scale, alpha, into);
+        }
+    }
+
+    private static ScreenRect Place(SceneObject obj, ScreenRect parentRect, float scale)
+    {
+        var r = obj.GetComponent<UiRect>();
+        return r is null ? parentRect : r.Place(parentRect, scale);
+    }
 
     private void Sort()
     {
@@ -199,8 +561,6 @@ public sealed class UiSystem
         {
             return screen;
         }
-        var parentRect = RectUnder(obj.Parent, root, screen, scale);
-        var rect = obj.GetComponent<UiRect>();
-        return rect is null ? parentRect : rect.Place(parentRect, scale);
+        return Place(obj, RectUnder(obj.Parent, root, screen, scale), scale);
     }
 }
