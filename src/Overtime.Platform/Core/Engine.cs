@@ -1,6 +1,7 @@
 using Overtime.Platform.Input;
 using Overtime.Platform.Logging;
 using Overtime.Platform.Scenes;
+using Overtime.Platform.Storage;
 using Overtime.Platform.Timing;
 
 namespace Overtime.Platform.Core;
@@ -28,6 +29,9 @@ public sealed class Engine
     public PlatformState Platform { get; } = new();
 
     public SceneDirector Scenes { get; }
+
+    /// <summary>The key-value settings store; in memory until the app opens the per-user file.</summary>
+    public SettingsStore Settings { get; set; } = new();
 
     /// <summary>The scene being played.</summary>
     public Scene Scene { get; internal set; }
