@@ -1,0 +1,241 @@
+using System.Numerics;
+using System.Reflection;
+using Overtime.Platform.Core;
+
+namespace Overtime.Platform.Data;
+
+/// <summary>
+/// Creates the objects and components of expanded scene data in a scene, fills their fields, and resolves
+/// references by path once every object exists. Nothing is activated: the scene starts its objects when it begins.
+/// </summary>
+internal sealed class SceneBuilder
+{
+    private readonly SceneFaults _faults;
+    private readonly ValueConverter _converter;
+    private readonly Dictionary<string, ObjectSpec> _byPath = new(StringComparer.Ordinal);
+    private readonly bool _resolveOutsideTemplates;
+
+    /// <param name="resolveOutsideTemplates">False when a template is checked on its own and scene paths cannot exist.</param>
+    public SceneBuilder(TypeRegistry registry, SceneFaults faults, bool resolveOutsideTemplates = true)
+    {
+        _faults = faults;
+        _converter = new ValueConverter(registry, faults);
+        _resolveOutsideTemplates = resolveOutsideTemplates;
+    }
+
+    public void Build(Scene scene, List<ObjectSpec> roots, Setting? look)
+    {
+        if (look is { } l)
+        {
+            var ctx = new ValueContext(l.Origin, "", "look", InStruct: false);
+            if (!l.Value.IsObject)
+            {
+                _faults.Add(l.Origin.File, l.Value, null, "look", $"expected an object of look settings, got {l.Value.Describe()}");
+            }
+            else
+            {
+                _converter.BindMembers(scene.Look, typeof(Rendering.SceneLook), l.Value, ctx);
+            }
+        }
+        foreach (var root in roots)
+        {
+            CreateObject(scene, root, null);
+        }
+        ResolveReferences();
+    }
+
+    private void CreateObject(Scene scene, ObjectSpec spec, ObjectSpec? parent)
+    {
+        string path = parent is null ? spec.Name : parent.BuiltPath + "/" + spec.Name;
+        var obj = scene.CreateObject(spec.Name, parent?.Built);
+        spec.Built = obj;
+        spec.BuiltPath = path;
+        if (_byPath.TryGetValue(path, out var first))
+        {
+            _faults.Add(spec.Origin.File, spec.Node, path, null,
+                $"duplicate path: the object at {first.Origin.File}:{first.Node.Line} has the same path, and paths must name one object");
+        }
+        else
+        {
+            _byPath[path] = spec;
+        }
+        ApplyObjectSettings(spec, obj, path, parent is null);
+        foreach (var component in spec.Components)
+        {
+            CreateComponent(obj, component, path);
+        }
+        foreach (var child in spec.Children)
+        {
+            CreateObject(scene, child, spec);
+        }
+    }
+
+    private void ApplyObjectSettings(ObjectSpec spec, SceneObject obj, string path, bool isRoot)
+    {
+        if (spec.Tag is { } tag && Convert(tag, typeof(string), path, "tag") is string t)
+        {
+            obj.Tag = t;
+        }
+        if (spec.Layer is { } layer && Convert(layer, typeof(int), path, "layer") is int n)
+        {
+            if (n is < 0 or > 31)
+            {
+                _faults.Add(layer.Origin.File, layer.Value, path, "layer", $"a layer is a number from 0 to 31, got {n}");
+            }
+            else
+            {
+                obj.Layer = n;
+            }
+        }
+        if (spec.Position is { } position && Convert(position, typeof(Vector3), path, "position") is Vector3 p)
+        {
+            obj.Transform.LocalPosition = p;
+        }
+        if (spec.Rotation is { } rotation && Convert(rotation, typeof(Vector3), path, "rotation") is Vector3 r)
+        {
+            obj.Transform.LocalEulerAngles = r;
+        }
+        if (spec.Scale is { } scale && Convert(scale, typeof(Vector3), path, "scale") is Vector3 s)
+        {
+            obj.Transform.LocalScale = s;
+        }
+        if (spec.Active is { } active && Convert(active, typeof(bool), path, "active") is bool a)
+        {
+            obj.SetActive(a);
+        }
+        if (spec.SurvivesLoads is { } survives && Convert(survives, typeof(bool), path, "survivesLoads") is bool keep)
+        {
+            if (!isRoot && keep)
+            {
+                _faults.Add(survives.Origin.File, survives.Value, path, "survivesLoads", "only a root object can survive scene loads");
+            }
+            else
+            {
+                obj.SurvivesLoads = keep;
+            }
+        }
+    }
+
+    private object? Convert(Setting setting, Type type, string path, string label)
+    {
+        var ctx = new ValueContext(setting.Origin, path, label, InStruct: false);
+        if (setting.Value.Kind == DataKind.Null)
+        {
+            _faults.Add(setting.Origin.File, setting.Value, path, label, "null is not a value here");
+            return null;
+        }
+        return _converter.TryConvert(setting.Value, type, ctx, default, out var value) ? value : null;
+    }
+
+    private void CreateComponent(SceneObject obj, ComponentSpec spec, string path)
+    {
+        Component component;
+        try
+        {
+            component = (Component)Activator.CreateInstance(spec.Type, nonPublic: true)!;
+        }
+        catch (MissingMethodException)
+        {
+            _faults.Add(spec.Origin.File, spec.Node, path, spec.Type.Name, $"{spec.Type.Name} has no constructor without parameters");
+            return;
+        }
+        catch (TargetInvocationException ex)
+        {
+            _faults.Add(spec.Origin.File, spec.Node, path, spec.Type.Name, $"creating {spec.Type.Name} failed: {ex.InnerException?.Message ?? ex.Message}");
+            return;
+        }
+        obj.AddComponent(component);
+        if (spec.Enabled is { } enabled && Convert(enabled, typeof(bool), path, spec.Type.Name + ".enabled") is bool on)
+        {
+            component.Enabled = on;
+        }
+        var binding = TypeBinding.For(spec.Type);
+        foreach (var field in spec.Fields)
+        {
+            string label = spec.Type.Name + "." + field.Name;
+            var ctx = new ValueContext(field.Setting.Origin, path, label, InStruct: false);
+            var member = binding.Find(field.Name);
+            if (member is null)
+            {
+                _faults.Add(field.Setting.Origin.File, field.Key, path, label, $"{spec.Type.Name} has no field '{field.Name}'{binding.Suggest(field.Name)}");
+                continue;
+            }
+            if (_converter.TryConvert(field.Setting.Value, member.Type, ctx, Slot.OfMember(component, member), out var value))
+            {
+                _converter.TrySet(member, component, value, field.Setting.Value, ctx);
+            }
+        }
+    }
+
+    private void ResolveReferences()
+    {
+        foreach (var r in _converter.Pending)
+        {
+            if (!_resolveOutsideTemplates && !r.WithinTemplate)
+            {
+                continue;
+            }
+            var value = Resolve(r);
+            if (value is null)
+            {
+                continue;
+            }
+            try
+            {
+                r.Slot.Assign(value);
+            }
+            catch (TargetInvocationException ex)
+            {
+                _faults.Add(r.Context.Origin.File, r.Node, r.Context.ObjectPath, r.Context.Label,
+                    $"setting the value failed: {ex.InnerException?.Message ?? ex.Message}");
+            }
+        }
+    }
+
+    private object? Resolve(PendingReference r)
+    {
+        if (!_byPath.TryGetValue(r.Path, out var spec) || spec.Built is not { } obj)
+        {
+            Fault(r, $"no object at '{r.Path}'{SuggestPath(r.Path)}");
+            return null;
+        }
+        if (r.Target == typeof(SceneObject))
+        {
+            return obj;
+        }
+        if (r.Target == typeof(Transform))
+        {
+            return obj.Transform;
+        }
+        var kind = r.Component ?? r.Target;
+        int seen = 0;
+        foreach (var c in obj.Components)
+        {
+            if (kind.IsInstanceOfType(c) && seen++ == r.Index)
+            {
+                return c;
+            }
+        }
+        Fault(r, seen == 0 ? $"'{r.Path}' has no {kind.Name}" : $"'{r.Path}' has only {seen} {kind.Name} (index {r.Index} asked for)");
+        return null;
+    }
+
+    private string SuggestPath(string path)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var candidate in _byPath.Keys)
+        {
+            int d = NameDistance.Between(path, candidate);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = candidate;
+            }
+        }
+        return best is not null && NameDistance.IsClose(path, bestDistance) ? $" (did you mean '{best}'?)" : "";
+    }
+
+    private void Fault(PendingReference r, string problem) =>
+        _faults.Add(r.Context.Origin.File, r.Node, r.Context.ObjectPath, r.Context.Label, problem);
+}
