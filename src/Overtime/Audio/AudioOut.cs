@@ -125,7 +125,30 @@ public sealed class AudioOut : IDisposable
     /// <summary>Synthesises and loads every known clip now, so no clip is made in the middle of play.</summary>
     public void Preload()
     {
-        foreach (var info in SoundLibrary.All)
+        var all = SoundLibrary.All;
+        if (!IsSilent)
+        {
+            // Synthesis is pure, so it runs on all cores; the device is then fed on this thread.
+            var made = new float[all.Count][];
+            Parallel.For(0, all.Count, i =>
+            {
+                if (!clipHandles.ContainsKey(all[i].Name))
+                {
+                    made[i] = SoundLibrary.Synthesize(all[i].Name);
+                }
+            });
+            for (int i = 0; i < all.Count; i++)
+            {
+                if (made[i] is not null)
+                {
+                    clipHandles.Add(all[i].Name, device.LoadClip(all[i].Name, made[i], Dsp.SampleRate, all[i].Loops));
+                }
+            }
+
+            return;
+        }
+
+        foreach (var info in all)
         {
             _ = ClipHandle(info);
         }

@@ -247,7 +247,10 @@ public sealed class AudioVoice
     private void StartChannel()
     {
         int handle = owner.ClipHandle(clip);
-        if (channel != 0 && (channelClip != handle || channelLoops != Loop))
+
+        // Only clips made for looping stream and loop by themselves; any other clip is restarted at its end.
+        bool loops = Loop && clip.Loops;
+        if (channel != 0 && (channelClip != handle || channelLoops != loops))
         {
             CloseChannel();
         }
@@ -255,9 +258,9 @@ public sealed class AudioVoice
         var device = owner.Device;
         if (channel == 0)
         {
-            channel = device.OpenChannel(handle, Loop);
+            channel = device.OpenChannel(handle, loops);
             channelClip = handle;
-            channelLoops = Loop;
+            channelLoops = loops;
         }
 
         device.SetPitch(channel, DevicePitch);

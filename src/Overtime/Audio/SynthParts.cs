@@ -61,15 +61,35 @@ internal static class SynthParts
         ReadOnlySpan<float> ratios = [1f, 2.76f, 5.40f, 8.93f];
         ReadOnlySpan<float> gains = [1f, 0.45f, 0.25f, 0.12f];
         int start = At(at);
-        int count = Math.Min(b.Length - start, At(decay * 6f));
+        int attack = At(0.001f);
         for (int p = 0; p < ratios.Length; p++)
         {
             float f = hz * ratios[p];
+            if (f >= Rate * 0.45f)
+            {
+                continue;
+            }
+
+            // Sine by rotation and the decay by a fixed factor per sample: no sin or exp in the loop.
             float d = decay / (1f + p * 0.8f);
+            int count = Math.Min(b.Length - start, At(d * 7f));
+            double w = 2.0 * Math.PI * f / Rate;
+            double k = 2.0 * Math.Cos(w);
+            double y1 = 0.0, y2 = -Math.Sin(w);
+            double fall = Math.Exp(-1.0 / (d * Rate));
+            double env = 1.0;
             for (int i = 0; i < count; i++)
             {
-                float t = i / Rate;
-                b[start + i] += MathF.Sin(MathF.PI * 2f * f * t) * Dsp.Hit(t, 0.001f, d) * gains[p] * amp;
+                double y = k * y1 - y2;
+                y2 = y1;
+                y1 = y;
+                double g = i < attack ? (double)i / attack : env;
+                if (i >= attack)
+                {
+                    env *= fall;
+                }
+
+                b[start + i] += (float)(y2 * g * gains[p] * amp);
             }
         }
     }

@@ -25,9 +25,9 @@ public sealed class MeshData
     public static MeshData Build(PrimitiveKind kind) => kind switch
     {
         PrimitiveKind.Box => Box(),
-        PrimitiveKind.Sphere => Sphere(0.5f, 12, 18),
-        PrimitiveKind.Cylinder => Cylinder(0.5f, 2f, 18),
-        PrimitiveKind.Capsule => Capsule(0.5f, 2f, 6, 18),
+        PrimitiveKind.Sphere => Sphere(0.5f, 12, 16),
+        PrimitiveKind.Cylinder => Cylinder(0.5f, 2f, 16),
+        PrimitiveKind.Capsule => Capsule(0.5f, 2f, 6, 16),
         PrimitiveKind.Plane => Plane(),
         PrimitiveKind.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
