@@ -227,6 +227,11 @@ public sealed class CharacterMover : Collider
         if (o.IsBox)
         {
             float distance = Geometry.SegmentBox(o.Box, a, b, out var local);
+            if (distance < 0f)
+            {
+                DeepBoxContact(o.Box, p, out separation, out normal, out point);
+                return true;
+            }
             Geometry.BoxSurface(o.Box, local, out normal, out point, out edge);
             separation = distance - _radius;
             return true;
@@ -237,6 +242,51 @@ public sealed class CharacterMover : Collider
         point = theirs + (normal * o.WorldRadius);
         separation = d - _radius - o.WorldRadius;
         return true;
+    }
+
+    /// <summary>
+    /// The capsule's axis is inside the box (a capsule grown into the floor, or a body placed in a wall): the nearest
+    /// point no longer tells the way out, so take the face along which the shortest push clears the whole capsule.
+    /// </summary>
+    private void DeepBoxContact(in OrientedBox box, Vector3 p, out float separation, out Vector3 normal, out Vector3 point)
+    {
+        var c = box.ToLocal(p);
+        var reach = Vector3.Abs(box.DirectionToLocal(new Vector3(0f, _segmentHalf, 0f))) + new Vector3(_radius);
+        var h = box.Half;
+        float best = float.PositiveInfinity;
+        var localNormal = Vector3.UnitY;
+        var surface = c;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float ci = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
+            float hi = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
+            float ri = axis == 0 ? reach.X : axis == 1 ? reach.Y : reach.Z;
+            for (int sign = 1; sign >= -1; sign -= 2)
+            {
+                float push = hi + ri - (sign * ci);
+                if (push < best)
+                {
+                    best = push;
+                    localNormal = axis == 0 ? new Vector3(sign, 0f, 0f) : axis == 1 ? new Vector3(0f, sign, 0f) : new Vector3(0f, 0f, sign);
+                    surface = c;
+                    if (axis == 0)
+                    {
+                        surface.X = sign * hi;
+                    }
+                    else if (axis == 1)
+                    {
+                        surface.Y = sign * hi;
+                    }
+                    else
+                    {
+                        surface.Z = sign * hi;
+                    }
+                }
+            }
+        }
+        separation = -best;
+        normal = box.DirectionToWorld(localNormal);
+        point = box.ToWorld(surface);
     }
 
     private protected override bool ShapeFieldsChanged() => Height != _seenHeight || Radius != _seenRadius;

@@ -14,7 +14,10 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape in the object's space.</summary>
     public Vector3 Center;
 
-    /// <summary>A moving body (raises trigger events); static colliders raise none.</summary>
+    /// <summary>
+    /// A moving body: a solid one meets trigger volumes and raises their events; static colliders raise none.
+    /// A moving trigger still meets only solid bodies.
+    /// </summary>
     public bool IsMoving;
 
     // Only the shapes of this assembly derive from here.

@@ -254,13 +254,13 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             Sync(c);
-            if (c.IsBody)
+            if (c.IsBody && !c.IsTrigger)
             {
                 _bodies.Add(c);
             }
             else if (c.Pairs is { Count: > 0 })
             {
-                // Turned static: its pairs end quietly, as static colliders raise nothing.
+                // Turned static or into a trigger: its pairs end quietly, as only solid bodies raise events.
                 c.Pairs.Clear();
             }
         }
@@ -284,8 +284,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _candidates.Count; i++)
         {
             var t = _candidates[i];
-            // Two moving triggers do not meet, nor does a body meet the triggers it carries.
-            if (t == body || !t.IsTrigger || (body.IsTrigger && t.IsBody) || IsCarriedBy(t, body.Owner) || !Collider.Overlap(t, body))
+            // A body does not meet the triggers it carries.
+            if (t == body || !t.IsTrigger || IsCarriedBy(t, body.Owner) || !Collider.Overlap(t, body))
             {
                 continue;
             }
