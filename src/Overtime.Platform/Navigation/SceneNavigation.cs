@@ -38,9 +38,9 @@ public sealed class SceneNavigation
 
     private NavSurface Bake()
     {
-        var settings = Settings;
+        var settings = _scene.FindFirst<NavSurfaceSettings>()?.ToSettings() ?? Settings;
         var boxes = new List<NavBox>();
-        _ = _scene;
+        NavGeometry.Collect(_scene, settings.LayerMask, boxes);
         return NavSurface.Bake(boxes, settings);
     }
 }
