@@ -11,7 +11,7 @@ namespace Overtime.Render;
 public static class RenderDemo
 {
     /// <summary>Opens a window, runs `frames` frames (0 = until closed) and optionally saves the last one as a PNG.</summary>
-    public static void Run(int frames = 0, string? screenshotPath = null, int quality = 2, bool effects = true, bool sound = false, float exposure = 0f, float temperature = 0f)
+    public static void Run(int frames = 0, string? screenshotPath = null, int quality = 2, bool effects = true, bool sound = false, float exposure = 0f, float temperature = 0f, int view = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -38,6 +38,7 @@ public static class RenderDemo
             Pointer = new Vector2(400, 330),
         };
         TexturePainter.Desktop(renderer.Textures, screen, fonts, desktop);
+        int video = renderer.Textures.Create(320, 240);
 
         var list = new DrawList();
         float time = 0f;
@@ -47,7 +48,8 @@ public static class RenderDemo
             float dt = frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
             time += dt;
             audio?.Update(dt);
-            BuildScene(list, time, sign, screen, effects);
+            TexturePainter.VideoFrame(renderer.Textures, video, fonts, time, "SAFE 4 - 7 - 1 - 9");
+            BuildScene(list, time, sign, screen, video, effects, view);
             list.Post.ExposureStops = exposure;
             list.Post.Temperature = temperature;
 
@@ -83,11 +85,11 @@ public static class RenderDemo
         Raylib.CloseWindow();
     }
 
-    private static void BuildScene(DrawList list, float time, int sign, int screen, bool effects)
+    private static void BuildScene(DrawList list, float time, int sign, int screen, int video, bool effects, int view)
     {
         list.Clear();
-        var eye = new Vector3(0.3f + MathF.Sin(time * 0.3f) * 0.1f, 1.65f, 4.2f);
-        var look = new Vector3(-0.2f, 1.1f, -2f);
+        var eye = view == 1 ? new Vector3(0.5f, 1.4f, -1.6f) : new Vector3(0.3f + MathF.Sin(time * 0.3f) * 0.1f, 1.65f, 4.2f);
+        var look = view == 1 ? new Vector3(0.7f, 1.05f, -3.3f) : new Vector3(-0.2f, 1.1f, -2f);
         list.Camera = CameraView.LookAt(eye, look, 65f, 0.05f, 60f);
         list.Ambient = new Vector3(0.05f, 0.055f, 0.065f);
         list.ClearColor = new Vector3(0.01f, 0.012f, 0.015f);
@@ -140,6 +142,17 @@ public static class RenderDemo
         monitor.OutlineWidth = 3f;
         ref var display = ref list.Add(PrimitiveKind.Quad, Matrix4x4.CreateScale(0.56f, 0.42f, 1f) * Matrix4x4.CreateTranslation(0.8f, 1.16f, -3.14f), new Vector4(1f, 1f, 1f, 1f), 0.9f);
         display.TextureId = screen;
+
+        // A small television with the tape, and a fish tank of glass and water.
+        list.Add(PrimitiveKind.Box, Box(new Vector3(1.45f, 1.0f, -3.3f), new Vector3(0.42f, 0.34f, 0.34f), -0.35f), new Vector4(0.12f, 0.12f, 0.13f, 1f));
+        ref var tv = ref list.Add(PrimitiveKind.Quad, Matrix4x4.CreateScale(0.34f, 0.26f, 1f) * Matrix4x4.CreateRotationY(-0.35f) * Matrix4x4.CreateTranslation(1.45f + MathF.Sin(-0.35f) * 0.171f, 1.0f, -3.3f + MathF.Cos(-0.35f) * 0.171f), Vector4.One, 1.2f);
+        tv.TextureId = video;
+        tv.Outline = true;
+        tv.OutlineColor = new Vector4(0.3f, 0.8f, 1f, 1f);
+        tv.OutlineWidth = 2f;
+        list.Add(PrimitiveKind.Box, Box(new Vector3(0.05f, 1.0f, -3.2f), new Vector3(0.5f, 0.32f, 0.3f)), new Vector4(0.35f, 0.6f, 0.65f, 0.35f));
+        list.Add(PrimitiveKind.Box, Box(new Vector3(0.05f, 0.95f, -3.2f), new Vector3(0.46f, 0.2f, 0.26f)), new Vector4(0.1f, 0.35f, 0.45f, 0.45f), 0.15f);
+        list.Add(PrimitiveKind.Sphere, Matrix4x4.CreateScale(0.07f, 0.04f, 0.02f) * Matrix4x4.CreateTranslation(0.02f, 1.08f, -3.2f), new Vector4(1f, 0.5f, 0.1f, 1f));
 
         // The glowing sign over the far door.
         list.Add(PrimitiveKind.Box, Box(new Vector3(-0.8f, 1.05f, -6.98f), new Vector3(1.2f, 2.1f, 0.05f)), new Vector4(0.15f, 0.16f, 0.15f, 1f));

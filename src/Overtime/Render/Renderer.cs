@@ -110,20 +110,27 @@ public sealed unsafe class Renderer : IDisposable
         var camera = list.Camera;
         float near = camera.Near > 0f ? camera.Near : 0.05f;
         float far = camera.Far > near ? camera.Far : 200f;
+        float fov = camera.FieldOfViewDegrees is > 0f and < 180f ? camera.FieldOfViewDegrees : 60f;
+        if (camera.Rotation.LengthSquared() < 1e-8f)
+        {
+            camera.Rotation = Quaternion.Identity;
+        }
 
         Raylib.BeginTextureMode(scene.Target);
         Raylib.ClearBackground(ToColor(list.ClearColor));
         Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Position + camera.Forward, camera.Up, camera.FieldOfViewDegrees, CameraProjection.Perspective));
-        SetSceneUniforms(list, quality);
+        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Position + camera.Forward, camera.Up, fov, CameraProjection.Perspective));
+        SetSceneUniforms(list, camera, quality);
         DrawOpaque(list);
-        DrawOutlines(list, screenH);
+        DrawOutlines(list, camera.Position, fov, screenH);
         DrawTranslucent(list);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
         var output = PostProcess(list.Post, quality, near, far);
-        Present(output, list.Post.AntiAliasing && quality.AllowAntiAliasing, screenW, screenH);
+
+        // 2D drawing is in screen units, which differ from framebuffer pixels on high-density displays.
+        Present(output, list.Post.AntiAliasing && quality.AllowAntiAliasing, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public void Dispose()
@@ -152,9 +159,8 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadShader(fxaa);
     }
 
-    private void SetSceneUniforms(DrawList list, QualityLevel quality)
+    private void SetSceneUniforms(DrawList list, in CameraView camera, QualityLevel quality)
     {
-        var camera = list.Camera;
         SetVec3(lit, litLoc.ViewPos, camera.Position);
         SetVec3(lit, litLoc.Ambient, list.Ambient);
         SetVec3(lit, litLoc.FogColor, list.Fog.Color);
@@ -283,11 +289,10 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawOutlines(DrawList list, int screenHeight)
+    private void DrawOutlines(DrawList list, Vector3 eye, float fov, int screenHeight)
     {
         var items = list.Items;
-        var camera = list.Camera;
-        float pixelsToWorld = 2f * MathF.Tan(camera.FieldOfViewDegrees * 0.5f * MathF.PI / 180f) / Math.Max(1, screenHeight);
+        float pixelsToWorld = 2f * MathF.Tan(fov * 0.5f * MathF.PI / 180f) / Math.Max(1, screenHeight);
         bool any = false;
         for (int i = 0; i < items.Length; i++)
         {
@@ -304,9 +309,9 @@ public sealed unsafe class Renderer : IDisposable
                 any = true;
             }
 
-            float distance = MathF.Max(0.05f, Vector3.Distance(item.World.Translation, camera.Position));
+            float distance = MathF.Max(0.05f, Vector3.Distance(item.World.Translation, eye));
             float width = item.OutlineWidth * pixelsToWorld * distance;
-            var world = OutlineHull.Expand(item.Kind, item.World, width, camera.Position);
+            var world = OutlineHull.Expand(item.Kind, item.World, width, eye);
             outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(item.OutlineColor);
             bool flat = item.Kind is PrimitiveKind.Plane or PrimitiveKind.Quad;
             if (flat)
