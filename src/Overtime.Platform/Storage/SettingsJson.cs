@@ -253,13 +253,13 @@ internal static class SettingsJson
                     return false;
             }
         }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d)
-            || Math.Abs(d) > float.MaxValue)
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d))
         {
             return false;
         }
+        // Rounds to the nearest float, so the writer's "3.4028235E+38" is float.MaxValue again.
         value = (float)d;
-        return true;
+        return float.IsFinite(value);
     }
 
     private static string FloatText(float f) =>
@@ -268,7 +268,20 @@ internal static class SettingsJson
         : float.IsNegativeInfinity(f) ? "\"-Infinity\""
         : f.ToString("R", CultureInfo.InvariantCulture);
 
-    private static string Quote(string s) => "\"" + JsonEncodedText.Encode(s).ToString() + "\"";
+    private static string Quote(string s)
+    {
+        JsonEncodedText encoded;
+        try
+        {
+            encoded = JsonEncodedText.Encode(s);
+        }
+        catch (ArgumentException)
+        {
+            // A lone surrogate has no UTF-8 form; it is saved as U+FFFD rather than failing every save.
+            encoded = JsonEncodedText.Encode(Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(s)));
+        }
+        return "\"" + encoded.ToString() + "\"";
+    }
 
     private static bool IsBlank(ReadOnlySpan<byte> utf8) => utf8.Trim(" \t\r\n"u8).IsEmpty;
 }
