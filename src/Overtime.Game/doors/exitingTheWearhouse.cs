@@ -1,0 +1,78 @@
+using Overtime.Game.player;
+using Overtime.Platform.Audio;
+using Overtime.Platform.Core;
+using Overtime.Platform.Input;
+using Overtime.Platform.Ui;
+
+namespace Overtime.Game.doors;
+
+/// <summary>The locked front exit: E rattles it and the player says one line, closed with Space.</summary>
+public class exitingTheWearhouse : Component, IFrameHandler
+{
+    public string Text01 = "";
+
+    public SceneObject E = null!;
+
+    public SceneObject PlayerTextGB = null!;
+
+    public SceneObject OtherTextGB = null!;
+
+    public Label PlayerText = null!;
+
+    public SceneObject Subtitle = null!;
+
+    public int subN;
+
+    private bool SpamStoperSubNumber;
+
+    private bool youCanSkip;
+
+    /// <summary>Set at each press, cleared by the zone's exit.</summary>
+    public bool IsDone;
+
+    public SoundSource LockedDoorSound = null!;
+
+    public collider3ExitingDoor _Collider1 = null!;
+
+    public void OnFrame()
+    {
+        // No done-flag guard: a press while the line shows starts it again.
+        if (_Collider1.IsInside && Input.IsPressed(Key.E))
+        {
+            LockedDoorSound.Play();
+            E.SetActive(false);
+            subN = 1;
+            SpamStoperSubNumber = false;
+            FirstPersonController.SpeedM = 0f;
+            IsDone = true;
+        }
+
+        if (subN == 1)
+        {
+            if (!SpamStoperSubNumber)
+            {
+                SpamStoperSubNumber = true;
+                PlayerText.Text = Text01;
+                Subtitle.SetActive(true);
+                PlayerTextGB.SetActive(true);
+                OtherTextGB.SetActive(false);
+                Log.Write("IsSpaming?");
+                CallLater("YouCanSkip", 0.4f);
+            }
+            else if (Input.IsPressed(Key.Space) && youCanSkip)
+            {
+                SpamStoperSubNumber = false;
+                youCanSkip = false;
+                FirstPersonController.SpeedM = 1f;
+                Subtitle.SetActive(false);
+                subN = 0;
+                // Disarmed until the player walks out and back in; the prompt stays hidden meanwhile.
+                _Collider1.IsInside = false;
+            }
+        }
+    }
+
+    public void YouCanSkip() => youCanSkip = true;
+
+    public void YouCanNotSkip() => youCanSkip = false;
+}
