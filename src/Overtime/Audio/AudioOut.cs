@@ -2,7 +2,7 @@ namespace Overtime.Audio;
 
 /// <summary>
 /// The game's sound output: voices that play synthesised clips by name. Playback state and timing are kept
-/// here from the frame time the caller passes to <see cref="Update"/>, not read back from the device, so the
+/// here from the frame time the caller passes to <see cref="Advance"/>, not read back from the device, so the
 /// same calls give the same <see cref="AudioVoice.IsPlaying"/> with real speakers, a missing device or in tests.
 /// </summary>
 public sealed class AudioOut : IDisposable
@@ -87,7 +87,7 @@ public sealed class AudioOut : IDisposable
     }
 
     /// <summary>Fire and forget, on a small pool of voices; the oldest is cut when all are busy.</summary>
-    public void PlayOneShot(string clip, float volume = 1f, float pitch = 1f)
+    public void PlayOnce(string clip, float volume = 1f, float pitch = 1f)
     {
         int index = -1;
         for (int i = 0; i < OneShotVoices; i++)
@@ -155,18 +155,18 @@ public sealed class AudioOut : IDisposable
     }
 
     /// <summary>Advances every voice by the real (unscaled) frame time.</summary>
-    public void Update(float unscaledDeltaSeconds)
+    public void Advance(float unscaledDeltaSeconds)
     {
         float dt = float.IsFinite(unscaledDeltaSeconds) ? MathF.Max(0f, unscaledDeltaSeconds) : 0f;
         if (!paused)
         {
             for (int i = 0; i < voices.Count; i++)
             {
-                voices[i].Advance(dt);
+                voices[i].Step(dt);
             }
         }
 
-        device.Update();
+        device.FeedStreams();
     }
 
     public void Dispose()

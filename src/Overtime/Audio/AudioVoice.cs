@@ -82,7 +82,7 @@ public sealed class AudioVoice
 
     public bool Loop { get; set; }
 
-    public bool Mute
+    public bool Muted
     {
         get => mute;
         set
@@ -105,7 +105,7 @@ public sealed class AudioVoice
     public void Play() => Start(0f);
 
     /// <summary>Starts after `delaySamples` samples at <see cref="AudioOut.DelaySampleRate"/>.</summary>
-    public void PlayDelayed(long delaySamples) => Start(MathF.Max(0, delaySamples) / (float)AudioOut.DelaySampleRate);
+    public void PlayAfterSamples(long delaySamples) => Start(MathF.Max(0, delaySamples) / (float)AudioOut.DelaySampleRate);
 
     public void Pause()
     {
@@ -121,7 +121,7 @@ public sealed class AudioVoice
         }
     }
 
-    public void UnPause()
+    public void Resume()
     {
         if (!pausedByCaller)
         {
@@ -185,7 +185,7 @@ public sealed class AudioVoice
         }
     }
 
-    internal void Advance(float dt)
+    internal void Step(float dt)
     {
         if (state == State.Stopped || pausedByCaller)
         {

@@ -31,7 +31,7 @@ public interface IAudioDevice : IDisposable
     void SetMasterVolume(float volume);
 
     /// <summary>Once a frame: keeps streamed channels fed.</summary>
-    void Update();
+    void FeedStreams();
 }
 
 /// <summary>No sound at all: every command is accepted and ignored.</summary>
@@ -77,7 +77,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
     }
 
-    public void Update()
+    public void FeedStreams()
     {
     }
 

@@ -230,7 +230,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
-    public void Update()
+    public void FeedStreams()
     {
         for (int i = 0; i < streaming.Count; i++)
         {

@@ -47,7 +47,7 @@ public static class RenderDemo
         {
             float dt = frames > 0 ? 1f / 60f : Raylib.GetFrameTime();
             time += dt;
-            audio?.Update(dt);
+            audio?.Advance(dt);
             TexturePainter.VideoFrame(renderer.Textures, video, fonts, time, "SAFE 4 - 7 - 1 - 9");
             BuildScene(list, time, sign, screen, video, effects, view);
             list.Post.ExposureStops = exposure;

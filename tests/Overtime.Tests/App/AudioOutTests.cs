@@ -53,7 +53,7 @@ internal sealed class RecordingDevice(bool ready) : IAudioDevice
 
     public void SetMasterVolume(float volume) => Master = volume;
 
-    public void Update()
+    public void FeedStreams()
     {
     }
 
@@ -76,7 +76,7 @@ public class AudioOutTests
     {
         for (float t = 0; t < seconds - 1e-6f; t += step)
         {
-            audio.Update(step);
+            audio.Advance(step);
         }
     }
 
@@ -158,7 +158,7 @@ public class AudioOutTests
     {
         using var audio = Open(out var device);
         var voice = audio.CreateVoice("bing");
-        voice.PlayDelayed(samples);
+        voice.PlayAfterSamples(samples);
 
         Assert.True(voice.IsPlaying);
         if (seconds > 0f)
@@ -255,7 +255,7 @@ public class AudioOutTests
         Assert.False(voice.IsPlaying);
         Assert.Equal(0, device.Count("resume"));
 
-        voice.UnPause();
+        voice.Resume();
         Assert.True(voice.IsPlaying);
         Assert.Equal(1, device.Count("resume"));
     }
@@ -280,16 +280,16 @@ public class AudioOutTests
     }
 
     [Fact]
-    public void Mute_silences_the_channel_but_keeps_the_volume()
+    public void Muting_silences_the_channel_but_keeps_the_volume()
     {
         using var audio = Open(out var device);
         var voice = audio.CreateVoice("click", volume: 0.7f);
         voice.Play();
-        voice.Mute = true;
+        voice.Muted = true;
         Assert.Equal(0f, device.Volumes.Values.Single());
         Assert.Equal(0.7f, voice.Volume);
 
-        voice.Mute = false;
+        voice.Muted = false;
         Assert.Equal(0.7f, device.Volumes.Values.Single());
     }
 
@@ -313,16 +313,16 @@ public class AudioOutTests
         using var audio = Open(out var device);
         for (int i = 0; i < 16; i++)
         {
-            audio.PlayOneShot("bing");
+            audio.PlayOnce("bing");
         }
 
         Assert.Equal(16, device.Count("open"));
-        audio.PlayOneShot("bing");
+        audio.PlayOnce("bing");
         Assert.Equal(16, device.Count("open"));
         Assert.Equal(17, device.Count("start"));
 
         Run(audio, 3f);
-        audio.PlayOneShot("bing");
+        audio.PlayOnce("bing");
         Assert.Equal(16, device.Count("open"));
     }
 
