@@ -12,6 +12,9 @@ internal sealed record TemplateFile(string Name, string File, DataNode? Root, st
 /// </summary>
 internal sealed class SceneExpander
 {
+    /// <summary>Templates instancing templates could multiply without end; no scene comes near this.</summary>
+    public const int MaxObjects = 100_000;
+
     private static readonly string[] SceneKeys = ["look", "objects"];
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "survivesLoads", "components", "children"];
     private static readonly string[] InstanceKeys = ["template", "name", "tag", "layer", "active", "position", "rotation", "scale", "survivesLoads", "components", "children", "overrides"];
@@ -21,6 +24,7 @@ internal sealed class SceneExpander
     private readonly SceneFaults _faults;
     private readonly Func<string, TemplateFile> _loadTemplate;
     private readonly List<string> _templateStack = [];
+    private int _objectCount;
 
     public SceneExpander(TypeRegistry registry, SceneFaults faults, Func<string, TemplateFile> loadTemplate)
     {
@@ -97,6 +101,11 @@ internal sealed class SceneExpander
             return null;
         }
         string path = Join(parentPath, name);
+        if (++_objectCount > MaxObjects)
+        {
+            _faults.Add(origin.File, node, path, null, $"the scene has more than {MaxObjects} objects; do templates instance each other too often?");
+            throw new FaultLimitReachedException();
+        }
         var spec = new ObjectSpec(name, node, origin);
         foreach (var p in node.Properties)
         {
@@ -149,21 +158,15 @@ internal sealed class SceneExpander
         string path = Join(parentPath, spec.Name);
         foreach (var p in node.Properties)
         {
-            switch (p.Name)
+            if (p.Name is not ("template" or "name" or "overrides") && !ReadCommon(spec, p, origin, path, canAdd: true))
             {
-                case "template":
-                case "name":
-                    break;
-                case "overrides":
-                    ApplyOverrides(spec, p.Value, origin, path, templateName);
-                    break;
-                default:
-                    if (!ReadCommon(spec, p, origin, path, canAdd: true))
-                    {
-                        UnknownKey(origin.File, p, path, InstanceKeys, "a template instance");
-                    }
-                    break;
+                UnknownKey(origin.File, p, path, InstanceKeys, "a template instance");
             }
+        }
+        // Overrides last, so that where the key is written in the entry does not matter.
+        if (node.Get("overrides") is { } overrides)
+        {
+            ApplyOverrides(spec, overrides, origin, path, templateName);
         }
         return spec;
     }

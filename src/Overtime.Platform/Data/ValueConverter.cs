@@ -478,8 +478,7 @@ internal sealed class ValueConverter
             {
                 list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
             }
-            var elementCtx = ctx.Element(i) with { InStruct = ctx.InStruct };
-            if (TryConvert(node.Items[i], elementType, elementCtx, Slot.OfIndex(list, i), out var item))
+            if (TryConvert(node.Items[i], elementType, ctx.Element(i), Slot.OfIndex(list, i), out var item))
             {
                 list[i] = item;
             }

@@ -8,7 +8,7 @@ public sealed class SceneCheckerTests
     public void A_good_folder_reports_ok_for_every_scene_and_template()
     {
         var report = SceneChecker.Check(DataFixtures.Source(DataFixtures.Folder("scenes"), "Good"));
-        Assert.Equal(["ok  Good", "ok  templates/Door", "ok  templates/Panel", "ok  templates/Player"], report.Lines);
+        Assert.Equal(["ok  Good", "ok  templates/Door", "ok  templates/LockedDoor", "ok  templates/Panel", "ok  templates/Player"], report.Lines);
         Assert.True(report.Ok);
     }
 

@@ -26,7 +26,8 @@ public sealed class SceneLoadTests
             "Player", "Player/Holder", "Player/Holder/Camera",
             "Room", "Room/Lamp", "Room/Speaker", "Room/Hidden",
             "Room/FrontDoor", "Room/FrontDoor/Pivot", "Room/FrontDoor/Pivot/Leaf",
-            "Room/BackDoor", "Room/BackDoor/Pivot", "Room/BackDoor/Pivot/Leaf",
+            "Room/BackDoor", "Room/BackDoor/Pivot", "Room/BackDoor/Pivot/Leaf", "Room/BackDoor/Pivot/Handle", "Room/BackDoor/Sign",
+            "Room/SideDoor", "Room/SideDoor/Pivot", "Room/SideDoor/Pivot/Leaf",
             "Probe", "Later",
         ], paths);
 
@@ -169,6 +170,29 @@ public sealed class SceneLoadTests
         Assert.Same(backLeaf, backLeaf.GetComponent<DataProbe>()!.target);
         Assert.Equal(new Vector4(0, 1, 0, 1), frontLeaf.GetComponent<Shape>()!.Color);
         Assert.Equal(new Vector4(128 / 255f, 64 / 255f, 32 / 255f, 1), backLeaf.GetComponent<Shape>()!.Color);
+    }
+
+    [Fact]
+    public void Instances_add_components_and_children_and_variants_stack_overrides()
+    {
+        var scene = LoadGood();
+        var back = scene.Find("Room/BackDoor")!;
+        // The template's own component first, then the one the instance adds.
+        Assert.IsType<DataDoor>(back.Components[0]);
+        Assert.Equal(3f, Assert.IsType<DataBeeper>(back.Components[1]).pitch);
+        Assert.Equal(7f, scene.Find("Room/BackDoor/Pivot")!.GetComponent<DataBeeper>()!.pitch);
+        Assert.Equal("back", scene.Find("Room/BackDoor/Pivot/Leaf")!.GetComponent<DataProbe>()!.text);
+        Assert.Equal("", scene.Find("Room/FrontDoor/Pivot/Leaf")!.GetComponent<DataProbe>()!.text);
+        // In a scene file "~/X" is the scene path X.
+        Assert.Same(back, scene.Find("Room/BackDoor/Sign")!.GetComponent<DataProbe>()!.target);
+
+        var side = scene.Find("Room/SideDoor")!;
+        var door = side.GetComponent<DataDoor>()!;
+        Assert.Equal(9f, door.smooth);
+        Assert.Same(scene.Find("Room/SideDoor/Pivot"), door.pivot);
+        var beepers = new List<DataBeeper>();
+        side.GetComponentsInChildren(beepers);
+        Assert.Equal([1f, 5f], beepers.ConvertAll(b => b.pitch));
     }
 
     [Fact]
