@@ -1,0 +1,242 @@
+using Overtime.Platform.Core;
+using Overtime.Platform.Input;
+using Overtime.Platform.Scripting;
+
+namespace Overtime.Tests.Scripting;
+
+public class ScriptPlayerTests
+{
+    [Fact]
+    public void APressIsDownForOneFrameAndUpTheNext()
+    {
+        var rig = new PlayerRig("press E");
+
+        rig.Step(1);
+        Assert.False(rig.Player.Finished);
+        rig.Step(4);
+
+        Assert.Equal([1], rig.Pressed(Key.E));
+        Assert.Equal([1], rig.Held(Key.E));
+        Assert.Equal([2], rig.Released(Key.E));
+        Assert.True(rig.Player.Finished);
+    }
+
+    [Fact]
+    public void TwoPressesOfOneKeyStayTwoPresses()
+    {
+        var rig = new PlayerRig("press E\npress E\npress Q").Step(5);
+
+        Assert.Equal([1, 2], rig.Pressed(Key.E));
+        Assert.Equal([2, 3], rig.Released(Key.E));
+        // Q does not wait for E: it goes down with the second press.
+        Assert.Equal([2], rig.Pressed(Key.Q));
+    }
+
+    [Fact]
+    public void AHoldKeepsTheKeyDownForItsTimeAndBlocksTheNextLine()
+    {
+        var rig = new PlayerRig("hold E 0.5\npress Q\nhold W 0").Step(40);
+
+        Assert.Equal(PlayerRig.Range(1, 30), rig.Held(Key.E));
+        Assert.Equal([31], rig.Released(Key.E));
+        Assert.Equal([31], rig.Pressed(Key.Q));
+        // Even a hold of no time lasts one frame.
+        Assert.Equal([31], rig.Held(Key.W));
+        Assert.Equal([32], rig.Released(Key.W));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void AWaitCountsRealFrameTimeSoAPausedGameStillMovesOn(float timeScale)
+    {
+        var rig = new PlayerRig("wait 1\npress E\nwait 0\npress Q");
+        rig.Engine.Time.TimeScale = timeScale;
+
+        rig.Step(70);
+
+        Assert.Equal([61], rig.Pressed(Key.E));
+        Assert.Equal([61], rig.Pressed(Key.Q));
+    }
+
+    [Fact]
+    public void DownHoldsAKeyUntilUpAndAfterTheScriptEnds()
+    {
+        var rig = new PlayerRig("down E\nwait 0.5\nup E\ndown W").Step(200);
+
+        Assert.Equal(PlayerRig.Range(1, 30), rig.Held(Key.E));
+        Assert.Equal([31], rig.Released(Key.E));
+        Assert.Equal(PlayerRig.Range(31, 200), rig.Held(Key.W));
+        Assert.True(rig.Player.Finished);
+    }
+
+    [Fact]
+    public void AnAxisIsHeldForItsTimeThenTheNextLineRuns()
+    {
+        var rig = new PlayerRig("axis Horizontal 0.5 0.25\naxis \"Mouse X\" 3 0\npress E").Step(30);
+
+        Assert.Equal(PlayerRig.Range(1, 15), rig.AxisMoved(Axis.Horizontal));
+        Assert.Equal(PlayerRig.Range(1, 15), rig.AxisFrames(Axis.Horizontal, 0.5f));
+        // Mouse speeds are not clamped like the movement axes, and a zero time still gives one frame.
+        Assert.Equal([16], rig.AxisFrames(Axis.MouseX, 3f));
+        Assert.Equal([16], rig.AxisMoved(Axis.MouseX));
+        Assert.Equal([17], rig.Pressed(Key.E));
+    }
+
+    [Fact]
+    public void UntilWaitsForALogLineThenGoesOn()
+    {
+        var rig = new PlayerRig("until ready 5\npress E", s => s.CreateObject("B").AddComponent<Beacon>().AtFrame = 10).Step(20);
+
+        Assert.Equal([11], rig.Pressed(Key.E));
+        Assert.False(rig.Player.Failed);
+    }
+
+    [Fact]
+    public void UntilSeesTheLineThatThePreviousPressCaused()
+    {
+        var rig = new PlayerRig("press E\nuntil talk 1\npress Q", s => s.CreateObject("T").AddComponent<Talker>()).Step(5);
+
+        Assert.False(rig.Player.Failed, rig.Player.FailureMessage);
+        Assert.Equal([2], rig.Pressed(Key.Q));
+    }
+
+    [Fact]
+    public void UntilIgnoresLinesWrittenBeforeItBeganAndFailsAfterItsTimeout()
+    {
+        var rig = new PlayerRig("down W\nwait 0.5\nuntil ready 1\npress E", s => s.CreateObject("B").AddComponent<Beacon>().AtFrame = 5);
+
+        rig.Step(90);
+        Assert.False(rig.Player.Failed);
+        rig.Step(1);
+
+        Assert.True(rig.Player.Failed);
+        Assert.False(rig.Player.Finished);
+        Assert.Equal("(script):3: no log line containing \"ready\" within 1 s", rig.Player.FailureMessage);
+        Assert.Equal(3, rig.Player.FailedInstruction!.Line);
+        rig.Step(10);
+        // A failed script lets go of what it held and plays nothing more.
+        Assert.Equal([91], rig.Released(Key.W));
+        Assert.Empty(rig.Pressed(Key.E));
+    }
+
+    [Fact]
+    public void UntilTimesOutAfterSixtySecondsByDefault()
+    {
+        var rig = new PlayerRig("until never");
+
+        rig.Step(3600);
+        Assert.False(rig.Player.Failed);
+        rig.Step(1);
+
+        Assert.True(rig.Player.Failed);
+        Assert.Contains("within 60 s", rig.Player.FailureMessage);
+    }
+
+    [Fact]
+    public void ClickHandsThePathToTheClickerInOrder()
+    {
+        var clicks = new List<(string Path, long Frame)>();
+        PlayerRig rig = null!;
+        rig = new PlayerRig("wait 0.1\nclick Canvas/Play Button\nclick Menu/Quit",
+            clicker: new DelegateClicker(p => clicks.Add((p, rig.Engine.Time.FrameCount))));
+
+        rig.Step(10);
+
+        Assert.Equal([("Canvas/Play Button", 7L), ("Menu/Quit", 7L)], clicks);
+        Assert.True(rig.Player.Finished);
+    }
+
+    [Fact]
+    public void AClickThatCannotBeDoneFailsTheScriptWithTheReason()
+    {
+        var rig = new PlayerRig("click Nowhere", clicker: new DelegateClicker(p => throw new ClickException("no such button"))).Step(1);
+
+        Assert.Equal("(script):1: could not click 'Nowhere': no such button", rig.Player.FailureMessage);
+    }
+
+    [Theory]
+    [InlineData("Canvas/Start", null)]
+    [InlineData("Canvas/Gone", "no object at 'Canvas/Gone'")]
+    [InlineData("Canvas/Hidden", "'Canvas/Hidden' is not active")]
+    [InlineData("Canvas/Label", "no enabled component that can be clicked")]
+    [InlineData("Canvas/Disabled", "no enabled component that can be clicked")]
+    public void TheSceneClickerClicksTheObjectAtThePath(string path, string? problem)
+    {
+        TestButton start = null!;
+        var rig = new PlayerRig($"click {path}\nuntil \"clicked\" 0.1", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            start = s.CreateObject("Start", canvas).AddComponent<TestButton>();
+            var hidden = s.CreateObject("Hidden", canvas);
+            hidden.AddComponent<TestButton>();
+            hidden.SetActive(false);
+            s.CreateObject("Label", canvas);
+            s.CreateObject("Disabled", canvas).AddComponent<TestButton>().Enabled = false;
+        });
+
+        rig.Step(2);
+
+        if (problem is null)
+        {
+            Assert.True(rig.Player.Finished, rig.Player.FailureMessage);
+            Assert.Equal(1, start.Clicks);
+        }
+        else
+        {
+            Assert.True(rig.Player.Failed);
+            Assert.Contains(problem, rig.Player.FailureMessage);
+            Assert.Equal(0, start.Clicks);
+        }
+    }
+
+    [Fact]
+    public void AFaultInTheClickedComponentIsTheEnginesFaultNotTheScripts()
+    {
+        var rig = new PlayerRig("click Bomb", s => s.CreateObject("Bomb").AddComponent<ThrowingButton>());
+
+        Assert.Throws<ComponentFaultException>(() => rig.Step(1));
+    }
+
+    [Fact]
+    public void WithoutAClickerAClickFails()
+    {
+        var rig = new PlayerRig("click A", clicker: null);
+        rig.Player.Clicker = null;
+
+        rig.Step(1);
+
+        Assert.Contains("no clicker", rig.Player.FailureMessage);
+    }
+
+    [Fact]
+    public void MoreInstructionsCanBeQueuedAfterTheScriptEnded()
+    {
+        var rig = new PlayerRig("press E").Step(5);
+
+        rig.Player.Enqueue(ScriptInstruction.Press(Key.Q));
+        rig.Step(3);
+
+        Assert.Equal([6], rig.Pressed(Key.Q));
+        Assert.True(rig.Player.Finished);
+    }
+
+    [Fact]
+    public void ClearDropsWhatIsLeftAndLetsGoOfHeldKeys()
+    {
+        var rig = new PlayerRig("down W\nhold E 5\npress Q").Step(3);
+
+        rig.Player.Clear();
+        rig.Step(3);
+
+        Assert.Equal([4], rig.Released(Key.W));
+        Assert.Equal([4], rig.Released(Key.E));
+        Assert.Empty(rig.Pressed(Key.Q));
+        Assert.True(rig.Player.Finished);
+    }
+
+    private sealed class ThrowingButton : Component, IClickable
+    {
+        public void Click() => throw new InvalidOperationException("boom");
+    }
+}
