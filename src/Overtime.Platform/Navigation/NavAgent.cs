@@ -67,9 +67,11 @@ public sealed class NavAgent : Component, IFrameHandler
     {
         _destination = target;
         var surface = Surface;
-        // A target that moved less than half a cell keeps the path: followers set it every frame.
+        // Followers set the destination every frame: a target that moved less than half a cell only moves the
+        // path's end, when the last leg stays walkable, instead of searching again.
         if (_hasPath && HorizontalDistance(target, _plannedFor) < surface.CellSize * 0.5f
-            && MathF.Abs(target.Y - _plannedFor.Y) < surface.Settings.StepHeight)
+            && MathF.Abs(target.Y - _plannedFor.Y) < surface.Settings.StepHeight
+            && MoveEnd(surface, target))
         {
             return true;
         }
@@ -130,6 +132,22 @@ public sealed class NavAgent : Component, IFrameHandler
         _remaining = PathLength(moved);
         Transform.Position = moved + new Vector3(0f, BaseOffset, 0f);
         Turn(_velocity, dt);
+    }
+
+    private bool MoveEnd(NavSurface surface, Vector3 target)
+    {
+        if (!surface.SamplePosition(target, 0f, out var end))
+        {
+            return false;
+        }
+        var from = _next >= _corners.Count - 1 ? Feet() : _corners[^2];
+        if (!surface.IsClear(from, end))
+        {
+            return false;
+        }
+        _corners[^1] = end;
+        _remaining = PathLength(Feet());
+        return true;
     }
 
     private Vector3 Advance(Vector3 from, float distance)
