@@ -12,12 +12,14 @@ namespace Overtime.Platform.Ui;
 /// </summary>
 public sealed class UiAction
 {
-    private bool _resolved;
+    private Type? _resolvedFor;
     private Action<Component>? _plain;
     private Action<Component, string>? _text;
     private Delegate? _valued;
+    private Type? _valuedFor;
     private Type? _valueType;
     private bool _warned;
+    private string _operation = "";
 
     public UiAction()
     {
@@ -35,7 +37,17 @@ public sealed class UiAction
     /// <summary>An object for object operations ("SetActive") when no component is targeted.</summary>
     public SceneObject? Object { get; set; }
 
-    public string Operation { get; set; } = "";
+    public string Operation
+    {
+        get => _operation;
+        set
+        {
+            _operation = value ?? "";
+            _resolvedFor = null;
+            _valuedFor = null;
+            _warned = false;
+        }
+    }
 
     /// <summary>A fixed argument, or null to pass the control's value.</summary>
     public string? Argument { get; set; }
@@ -138,20 +150,22 @@ public sealed class UiAction
 
     private void Resolve(Type type)
     {
-        if (_resolved)
+        // Targets are set once by the scene; the check only guards a later change of target.
+        if (_resolvedFor == type)
         {
             return;
         }
-        _resolved = true;
+        _resolvedFor = type;
         _plain = OperationResolver.Find(type, Operation);
         _text = OperationResolver.FindWithText(type, Operation);
     }
 
     private Action<Component, T>? FindValued<T>(Type type)
     {
-        if (_valueType != typeof(T))
+        if (_valueType != typeof(T) || _valuedFor != type)
         {
             _valueType = typeof(T);
+            _valuedFor = type;
             _valued = UiOperations.Find<T>(type, Operation);
         }
         return (Action<Component, T>?)_valued;
