@@ -1,0 +1,88 @@
+using Overtime.Game.frontend;
+using Overtime.Platform.Ads;
+using Overtime.Platform.Core;
+using Overtime.Platform.Data;
+using Overtime.Platform.Logging;
+using Overtime.Platform.Scripting;
+using Overtime.Platform.Storage;
+
+namespace Overtime.App;
+
+/// <summary>Puts the game together: the engine over the scene files, the log, the settings, the adverts and a script.</summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly FileLogSink? _fileLog;
+
+    public GameHost(LaunchOptions options, bool headless)
+    {
+        Options = options;
+        Paths = UserPaths.ForCurrentUser();
+        Source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
+        Engine = new Engine(GameScenes.Catalogue, Source);
+        Engine.Platform.Headless = headless;
+        Engine.Log.AddSink(new ConsoleLogSink());
+        _fileLog = TryOpenFileLog(Paths.DataDir);
+        if (_fileLog is not null)
+        {
+            Engine.Log.AddSink(_fileLog);
+        }
+        Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
+        AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
+        if (options.InputScript is not null)
+        {
+            Script = new ScriptPlayer(Engine, InputScript.Load(options.InputScript));
+            Engine.Input.AddSource(Script);
+        }
+    }
+
+    public LaunchOptions Options { get; }
+
+    public UserPaths Paths { get; }
+
+    public JsonSceneSource Source { get; }
+
+    public Engine Engine { get; }
+
+    public ScriptPlayer? Script { get; }
+
+    /// <summary>Loads the first scene; false when it cannot be built (the log says why).</summary>
+    public bool Start() => Engine.Scenes.LoadNow(Options.Scene);
+
+    /// <summary>True when the run should end: quit, frame limit, or the script has finished or failed.</summary>
+    public bool ShouldStop(long frames) =>
+        Engine.Platform.QuitRequested
+        || (Options.Frames is { } limit && frames >= limit)
+        || (Script is not null && Options.Frames is null && (Script.Finished || Script.Failed))
+        || (Script is not null && Script.Failed);
+
+    /// <summary>The process exit code once the run has ended.</summary>
+    public int ExitCode()
+    {
+        if (Script is { Failed: true })
+        {
+            Console.Error.WriteLine(Script.FailureMessage);
+            return 1;
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        Engine.Settings.Save();
+        _fileLog?.Dispose();
+    }
+
+    private static FileLogSink? TryOpenFileLog(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var sink = FileLogSink.InFolder(dataDir);
+            return sink.IsWriting ? sink : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
