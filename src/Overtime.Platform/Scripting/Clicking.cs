@@ -47,3 +47,23 @@ public sealed class DelegateClicker(Action<string> click) : IClicker
 {
     public void Click(string path) => click(path);
 }
+
+/// <summary>
+/// A clicker over a try-operation that says whether it clicked (a UI layer's), handing the paths it cannot click
+/// to another clicker (such as <see cref="SceneClicker"/> for 3D signs), or failing when there is none.
+/// </summary>
+public sealed class TryClicker(Func<string, bool> tryClick, IClicker? otherwise = null) : IClicker
+{
+    public void Click(string path)
+    {
+        if (tryClick(path))
+        {
+            return;
+        }
+        if (otherwise is null)
+        {
+            throw new ClickException($"nothing to click at '{path}'");
+        }
+        otherwise.Click(path);
+    }
+}

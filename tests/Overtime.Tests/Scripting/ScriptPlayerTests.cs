@@ -191,6 +191,28 @@ public class ScriptPlayerTests
     }
 
     [Fact]
+    public void ATryClickerHandsWhatItCannotClickToTheNext()
+    {
+        var tried = new List<string>();
+        TestButton sign = null!;
+        var rig = new PlayerRig("click Ui/Slider\nclick Sign\nclick Nothing", s => sign = s.CreateObject("Sign").AddComponent<TestButton>());
+        rig.Player.Clicker = new TryClicker(
+            p =>
+            {
+                tried.Add(p);
+                return p.StartsWith("Ui/", StringComparison.Ordinal);
+            },
+            new SceneClicker(rig.Engine));
+
+        rig.Step(1);
+
+        Assert.Equal(["Ui/Slider", "Sign", "Nothing"], tried);
+        Assert.Equal(1, sign.Clicks);
+        Assert.Equal("(script):3: could not click 'Nothing': no object at 'Nothing' in scene 'T'", rig.Player.FailureMessage);
+        Assert.Throws<ClickException>(() => new TryClicker(_ => false).Click("X"));
+    }
+
+    [Fact]
     public void AFaultInTheClickedComponentIsTheEnginesFaultNotTheScripts()
     {
         var rig = new PlayerRig("click Bomb", s => s.CreateObject("Bomb").AddComponent<ThrowingButton>());
