@@ -75,11 +75,11 @@ public sealed class JsonSceneSource : ISceneSource
                 return faults.Lines;
             }
             var expander = new SceneExpander(Registry, faults, templates.Load);
-            var spec = expander.ExpandTemplateAlone(template);
-            if (spec is not null)
+            var plan = expander.ExpandTemplateAlone(template);
+            if (plan is not null)
             {
                 var scene = new Scene(new Engine(Catalogue, this), "(template " + name + ")");
-                new SceneBuilder(Registry, faults, resolveOutsideTemplates: false).Build(scene, [spec], null);
+                new SceneBuilder(Registry, faults, resolveOutsideTemplates: false).Build(scene, [plan], null);
             }
         }
         catch (FaultLimitReachedException)
@@ -176,7 +176,34 @@ public sealed class JsonSceneSource : ISceneSource
             problem = $"no file '{name}.json' in {folder}";
             return null;
         }
+        if (!LinkStaysInside(full, folder))
+        {
+            problem = $"'{SafeLabel(name)}.json' is a link that leads outside the scenes folder";
+            return null;
+        }
         return full;
+    }
+
+    /// <summary>A file that is a symbolic link must end up inside the (itself possibly linked) folder.</summary>
+    private static bool LinkStaysInside(string file, string folder)
+    {
+        try
+        {
+            var target = File.ResolveLinkTarget(file, returnFinalTarget: true);
+            if (target is null)
+            {
+                return true;
+            }
+            string realFolder = Directory.ResolveLinkTarget(folder, returnFinalTarget: true)?.FullName ?? folder;
+            realFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(realFolder));
+            string realFile = Path.GetFullPath(target.FullName);
+            return string.Equals(Path.GetDirectoryName(realFile), realFolder, StringComparison.Ordinal)
+                || string.Equals(Path.GetDirectoryName(realFile), folder, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private DataNode? ReadAndParse(string path, string file, SceneFaults faults)

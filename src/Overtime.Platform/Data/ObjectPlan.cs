@@ -12,7 +12,7 @@ internal sealed record Origin(string File, InstanceRoot? Root);
 /// </summary>
 internal sealed class InstanceRoot
 {
-    public ObjectSpec? Spec { get; set; }
+    public ObjectPlan? Plan { get; set; }
 }
 
 /// <summary>A value from the data with the place it came from.</summary>
@@ -30,7 +30,7 @@ internal sealed class FieldEntry(string name, DataNode key, Setting setting)
 }
 
 /// <summary>A component to create, with its field values after templates and overrides are applied.</summary>
-internal sealed class ComponentSpec(Type type, DataNode node, Origin origin)
+internal sealed class ComponentPlan(Type type, DataNode node, Origin origin)
 {
     public Type Type { get; } = type;
 
@@ -58,7 +58,7 @@ internal sealed class ComponentSpec(Type type, DataNode node, Origin origin)
 }
 
 /// <summary>An object to create: the scene file's entry, or a template's, with overrides applied.</summary>
-internal sealed class ObjectSpec(string name, DataNode node, Origin origin)
+internal sealed class ObjectPlan(string name, DataNode node, Origin origin)
 {
     public string Name { get; set; } = name;
 
@@ -83,17 +83,17 @@ internal sealed class ObjectSpec(string name, DataNode node, Origin origin)
 
     public Setting? SurvivesLoads { get; set; }
 
-    public List<ComponentSpec> Components { get; } = [];
+    public List<ComponentPlan> Components { get; } = [];
 
-    public List<ObjectSpec> Children { get; } = [];
+    public List<ObjectPlan> Children { get; } = [];
 
-    /// <summary>The object built from this spec; set while building.</summary>
+    /// <summary>The object built from this plan; set while building.</summary>
     public Core.SceneObject? Built { get; set; }
 
     public string? BuiltPath { get; set; }
 
     /// <summary>A descendant by a path relative to this object ("Holder/Camera"), or this object for "" and ".".</summary>
-    public ObjectSpec? FindRelative(string path)
+    public ObjectPlan? FindRelative(string path)
     {
         if (path.Length == 0 || path == ".")
         {
@@ -102,7 +102,7 @@ internal sealed class ObjectSpec(string name, DataNode node, Origin origin)
         var current = this;
         foreach (var part in path.Split('/'))
         {
-            ObjectSpec? next = null;
+            ObjectPlan? next = null;
             foreach (var child in current.Children)
             {
                 if (string.Equals(child.Name, part, StringComparison.Ordinal))

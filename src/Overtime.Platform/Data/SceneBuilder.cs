@@ -12,7 +12,7 @@ internal sealed class SceneBuilder
 {
     private readonly SceneFaults _faults;
     private readonly ValueConverter _converter;
-    private readonly Dictionary<string, ObjectSpec> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly bool _resolveOutsideTemplates;
 
     /// <param name="resolveOutsideTemplates">False when a template is checked on its own and scene paths cannot exist.</param>
@@ -23,7 +23,7 @@ internal sealed class SceneBuilder
         _resolveOutsideTemplates = resolveOutsideTemplates;
     }
 
-    public void Build(Scene scene, List<ObjectSpec> roots, Setting? look)
+    public void Build(Scene scene, List<ObjectPlan> roots, Setting? look)
     {
         if (look is { } l)
         {
@@ -44,39 +44,39 @@ internal sealed class SceneBuilder
         ResolveReferences();
     }
 
-    private void CreateObject(Scene scene, ObjectSpec spec, ObjectSpec? parent)
+    private void CreateObject(Scene scene, ObjectPlan plan, ObjectPlan? parent)
     {
-        string path = parent is null ? spec.Name : parent.BuiltPath + "/" + spec.Name;
-        var obj = scene.CreateObject(spec.Name, parent?.Built);
-        spec.Built = obj;
-        spec.BuiltPath = path;
+        string path = parent is null ? plan.Name : parent.BuiltPath + "/" + plan.Name;
+        var obj = scene.CreateObject(plan.Name, parent?.Built);
+        plan.Built = obj;
+        plan.BuiltPath = path;
         if (_byPath.TryGetValue(path, out var first))
         {
-            _faults.Add(spec.Origin.File, spec.Node, path, null,
+            _faults.Add(plan.Origin.File, plan.Node, path, null,
                 $"duplicate path: the object at {first.Origin.File}:{first.Node.Line} has the same path, and paths must name one object");
         }
         else
         {
-            _byPath[path] = spec;
+            _byPath[path] = plan;
         }
-        ApplyObjectSettings(spec, obj, path, parent is null);
-        foreach (var component in spec.Components)
+        ApplyObjectSettings(plan, obj, path, parent is null);
+        foreach (var component in plan.Components)
         {
             CreateComponent(obj, component, path);
         }
-        foreach (var child in spec.Children)
+        foreach (var child in plan.Children)
         {
-            CreateObject(scene, child, spec);
+            CreateObject(scene, child, plan);
         }
     }
 
-    private void ApplyObjectSettings(ObjectSpec spec, SceneObject obj, string path, bool isRoot)
+    private void ApplyObjectSettings(ObjectPlan plan, SceneObject obj, string path, bool isRoot)
     {
-        if (spec.Tag is { } tag && Convert(tag, typeof(string), path, "tag") is string t)
+        if (plan.Tag is { } tag && Convert(tag, typeof(string), path, "tag") is string t)
         {
             obj.Tag = t;
         }
-        if (spec.Layer is { } layer && Convert(layer, typeof(int), path, "layer") is int n)
+        if (plan.Layer is { } layer && Convert(layer, typeof(int), path, "layer") is int n)
         {
             if (n is < 0 or > 31)
             {
@@ -87,23 +87,23 @@ internal sealed class SceneBuilder
                 obj.Layer = n;
             }
         }
-        if (spec.Position is { } position && Convert(position, typeof(Vector3), path, "position") is Vector3 p)
+        if (plan.Position is { } position && Convert(position, typeof(Vector3), path, "position") is Vector3 p)
         {
             obj.Transform.LocalPosition = p;
         }
-        if (spec.Rotation is { } rotation && Convert(rotation, typeof(Vector3), path, "rotation") is Vector3 r)
+        if (plan.Rotation is { } rotation && Convert(rotation, typeof(Vector3), path, "rotation") is Vector3 r)
         {
             obj.Transform.LocalEulerAngles = r;
         }
-        if (spec.Scale is { } scale && Convert(scale, typeof(Vector3), path, "scale") is Vector3 s)
+        if (plan.Scale is { } scale && Convert(scale, typeof(Vector3), path, "scale") is Vector3 s)
         {
             obj.Transform.LocalScale = s;
         }
-        if (spec.Active is { } active && Convert(active, typeof(bool), path, "active") is bool a)
+        if (plan.Active is { } active && Convert(active, typeof(bool), path, "active") is bool a)
         {
             obj.SetActive(a);
         }
-        if (spec.SurvivesLoads is { } survives && Convert(survives, typeof(bool), path, "survivesLoads") is bool keep)
+        if (plan.SurvivesLoads is { } survives && Convert(survives, typeof(bool), path, "survivesLoads") is bool keep)
         {
             if (!isRoot && keep)
             {
@@ -127,37 +127,37 @@ internal sealed class SceneBuilder
         return _converter.TryConvert(setting.Value, type, ctx, default, out var value) ? value : null;
     }
 
-    private void CreateComponent(SceneObject obj, ComponentSpec spec, string path)
+    private void CreateComponent(SceneObject obj, ComponentPlan plan, string path)
     {
         Component component;
         try
         {
-            component = (Component)Activator.CreateInstance(spec.Type, nonPublic: true)!;
+            component = (Component)Activator.CreateInstance(plan.Type, nonPublic: true)!;
         }
         catch (MissingMethodException)
         {
-            _faults.Add(spec.Origin.File, spec.Node, path, spec.Type.Name, $"{spec.Type.Name} has no constructor without parameters");
+            _faults.Add(plan.Origin.File, plan.Node, path, plan.Type.Name, $"{plan.Type.Name} has no constructor without parameters");
             return;
         }
         catch (TargetInvocationException ex)
         {
-            _faults.Add(spec.Origin.File, spec.Node, path, spec.Type.Name, $"creating {spec.Type.Name} failed: {ex.InnerException?.Message ?? ex.Message}");
+            _faults.Add(plan.Origin.File, plan.Node, path, plan.Type.Name, $"creating {plan.Type.Name} failed: {ex.InnerException?.Message ?? ex.Message}");
             return;
         }
         obj.AddComponent(component);
-        if (spec.Enabled is { } enabled && Convert(enabled, typeof(bool), path, spec.Type.Name + ".enabled") is bool on)
+        if (plan.Enabled is { } enabled && Convert(enabled, typeof(bool), path, plan.Type.Name + ".enabled") is bool on)
         {
             component.Enabled = on;
         }
-        var binding = TypeBinding.For(spec.Type);
-        foreach (var field in spec.Fields)
+        var binding = TypeBinding.For(plan.Type);
+        foreach (var field in plan.Fields)
         {
-            string label = spec.Type.Name + "." + field.Name;
+            string label = plan.Type.Name + "." + field.Name;
             var ctx = new ValueContext(field.Setting.Origin, path, label, InStruct: false);
             var member = binding.Find(field.Name);
             if (member is null)
             {
-                _faults.Add(field.Setting.Origin.File, field.Key, path, label, $"{spec.Type.Name} has no field '{field.Name}'{binding.Suggest(field.Name)}");
+                _faults.Add(field.Setting.Origin.File, field.Key, path, label, $"{plan.Type.Name} has no field '{field.Name}'{binding.Suggest(field.Name)}");
                 continue;
             }
             if (_converter.TryConvert(field.Setting.Value, member.Type, ctx, Slot.OfMember(component, member), out var value))
@@ -194,7 +194,7 @@ internal sealed class SceneBuilder
 
     private object? Resolve(PendingReference r)
     {
-        if (!_byPath.TryGetValue(r.Path, out var spec) || spec.Built is not { } obj)
+        if (!_byPath.TryGetValue(r.Path, out var plan) || plan.Built is not { } obj)
         {
             Fault(r, $"no object at '{r.Path}'{SuggestPath(r.Path)}");
             return null;

@@ -34,10 +34,10 @@ internal sealed class SceneExpander
     }
 
     /// <summary>The root objects of a scene file, and its look settings if it has any.</summary>
-    public List<ObjectSpec> ExpandScene(DataNode root, string file, out Setting? look)
+    public List<ObjectPlan> ExpandScene(DataNode root, string file, out Setting? look)
     {
         look = null;
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectPlan>();
         var origin = new Origin(file, null);
         if (!root.IsObject)
         {
@@ -68,22 +68,22 @@ internal sealed class SceneExpander
     }
 
     /// <summary>A template on its own, as if instanced at the scene root (for checking template files).</summary>
-    public ObjectSpec? ExpandTemplateAlone(TemplateFile template) =>
+    public ObjectPlan? ExpandTemplateAlone(TemplateFile template) =>
         template.Root is null ? null : ExpandTemplate(template, template.Root, null, null);
 
-    private void ExpandList(DataNode array, Origin origin, string? parentPath, List<ObjectSpec> into, string what)
+    private void ExpandList(DataNode array, Origin origin, string? parentPath, List<ObjectPlan> into, string what)
     {
         foreach (var item in array.Items)
         {
-            var spec = ExpandObject(item, origin, parentPath, null, what);
-            if (spec is not null)
+            var plan = ExpandObject(item, origin, parentPath, null, what);
+            if (plan is not null)
             {
-                into.Add(spec);
+                into.Add(plan);
             }
         }
     }
 
-    private ObjectSpec? ExpandObject(DataNode node, Origin origin, string? parentPath, string? nameOverride, string what)
+    private ObjectPlan? ExpandObject(DataNode node, Origin origin, string? parentPath, string? nameOverride, string what)
     {
         if (!node.IsObject)
         {
@@ -106,7 +106,7 @@ internal sealed class SceneExpander
             _faults.Add(origin.File, node, path, null, $"the scene has more than {MaxObjects} objects; do templates instance each other too often?");
             throw new FaultLimitReachedException();
         }
-        var spec = new ObjectSpec(name, node, origin);
+        var plan = new ObjectPlan(name, node, origin);
         foreach (var p in node.Properties)
         {
             if (p.Name is "name")
@@ -117,15 +117,15 @@ internal sealed class SceneExpander
             {
                 _faults.Add(origin.File, p.Line, p.Column, path, null, "\"overrides\" belongs to a template instance (an entry with \"template\")");
             }
-            else if (!ReadCommon(spec, p, origin, path, canAdd: true))
+            else if (!ReadCommon(plan, p, origin, path, canAdd: true))
             {
                 UnknownKey(origin.File, p, path, ObjectKeys, "an object");
             }
         }
-        return spec;
+        return plan;
     }
 
-    private ObjectSpec? ExpandInstance(DataNode node, DataNode templateNode, Origin origin, string? parentPath, string? nameOverride)
+    private ObjectPlan? ExpandInstance(DataNode node, DataNode templateNode, Origin origin, string? parentPath, string? nameOverride)
     {
         if (templateNode.Kind != DataKind.String)
         {
@@ -150,15 +150,15 @@ internal sealed class SceneExpander
             }
             return null;
         }
-        var spec = ExpandTemplate(template, template.Root, parentPath, shownName);
-        if (spec is null)
+        var plan = ExpandTemplate(template, template.Root, parentPath, shownName);
+        if (plan is null)
         {
             return null;
         }
-        string path = Join(parentPath, spec.Name);
+        string path = Join(parentPath, plan.Name);
         foreach (var p in node.Properties)
         {
-            if (p.Name is not ("template" or "name" or "overrides") && !ReadCommon(spec, p, origin, path, canAdd: true))
+            if (p.Name is not ("template" or "name" or "overrides") && !ReadCommon(plan, p, origin, path, canAdd: true))
             {
                 UnknownKey(origin.File, p, path, InstanceKeys, "a template instance");
             }
@@ -166,24 +166,24 @@ internal sealed class SceneExpander
         // Overrides last, so that where the key is written in the entry does not matter.
         if (node.Get("overrides") is { } overrides)
         {
-            ApplyOverrides(spec, overrides, origin, path, templateName);
+            ApplyOverrides(plan, overrides, origin, path, templateName);
         }
-        return spec;
+        return plan;
     }
 
-    private ObjectSpec? ExpandTemplate(TemplateFile template, DataNode root, string? parentPath, string? name)
+    private ObjectPlan? ExpandTemplate(TemplateFile template, DataNode root, string? parentPath, string? name)
     {
         _templateStack.Add(template.Name);
         try
         {
             var instance = new InstanceRoot();
-            var spec = ExpandObject(root, new Origin(template.File, instance), parentPath, name, "template");
-            if (spec is not null)
+            var plan = ExpandObject(root, new Origin(template.File, instance), parentPath, name, "template");
+            if (plan is not null)
             {
-                instance.Spec = spec;
-                spec.Template ??= template.Name;
+                instance.Plan = plan;
+                plan.Template ??= template.Name;
             }
-            return spec;
+            return plan;
         }
         finally
         {
@@ -192,30 +192,30 @@ internal sealed class SceneExpander
     }
 
     /// <summary>The keys an object entry, an instance and an override share. False if the key is not one of them.</summary>
-    private bool ReadCommon(ObjectSpec spec, DataProperty p, Origin origin, string path, bool canAdd)
+    private bool ReadCommon(ObjectPlan plan, DataProperty p, Origin origin, string path, bool canAdd)
     {
         var setting = new Setting(p.Value, origin);
         switch (p.Name)
         {
-            case "tag": spec.Tag = setting; return true;
-            case "layer": spec.Layer = setting; return true;
-            case "active": spec.Active = setting; return true;
-            case "position": spec.Position = setting; return true;
-            case "rotation": spec.Rotation = setting; return true;
-            case "scale": spec.Scale = setting; return true;
-            case "survivesLoads": spec.SurvivesLoads = setting; return true;
+            case "tag": plan.Tag = setting; return true;
+            case "layer": plan.Layer = setting; return true;
+            case "active": plan.Active = setting; return true;
+            case "position": plan.Position = setting; return true;
+            case "rotation": plan.Rotation = setting; return true;
+            case "scale": plan.Scale = setting; return true;
+            case "survivesLoads": plan.SurvivesLoads = setting; return true;
             case "components" when canAdd:
-                AddComponents(spec, p.Value, origin, path, "components");
+                AddComponents(plan, p.Value, origin, path, "components");
                 return true;
             case "children" when canAdd:
-                AddChildren(spec, p.Value, origin, path, "children");
+                AddChildren(plan, p.Value, origin, path, "children");
                 return true;
             default:
                 return false;
         }
     }
 
-    private void AddComponents(ObjectSpec spec, DataNode list, Origin origin, string path, string key)
+    private void AddComponents(ObjectPlan plan, DataNode list, Origin origin, string path, string key)
     {
         if (!list.IsArray)
         {
@@ -227,22 +227,22 @@ internal sealed class SceneExpander
             var component = ExpandComponent(item, origin, path);
             if (component is not null)
             {
-                spec.Components.Add(component);
+                plan.Components.Add(component);
             }
         }
     }
 
-    private void AddChildren(ObjectSpec spec, DataNode list, Origin origin, string path, string key)
+    private void AddChildren(ObjectPlan plan, DataNode list, Origin origin, string path, string key)
     {
         if (!list.IsArray)
         {
             _faults.Add(origin.File, list, path, key, $"expected an array of objects, got {list.Describe()}");
             return;
         }
-        ExpandList(list, origin, path, spec.Children, key);
+        ExpandList(list, origin, path, plan.Children, key);
     }
 
-    private ComponentSpec? ExpandComponent(DataNode node, Origin origin, string path)
+    private ComponentPlan? ExpandComponent(DataNode node, Origin origin, string path)
     {
         if (!node.IsObject)
         {
@@ -261,7 +261,7 @@ internal sealed class SceneExpander
             _faults.Add(origin.File, typeNode, path, null, problem);
             return null;
         }
-        var spec = new ComponentSpec(type, node, origin);
+        var plan = new ComponentPlan(type, node, origin);
         foreach (var p in node.Properties)
         {
             if (p.Name == "type")
@@ -271,17 +271,17 @@ internal sealed class SceneExpander
             var key = new DataNode(DataKind.Null, p.Line, p.Column);
             if (p.Name == "enabled")
             {
-                spec.Enabled = new Setting(p.Value, origin);
+                plan.Enabled = new Setting(p.Value, origin);
             }
             else
             {
-                spec.SetField(p.Name, key, new Setting(p.Value, origin));
+                plan.SetField(p.Name, key, new Setting(p.Value, origin));
             }
         }
-        return spec;
+        return plan;
     }
 
-    private void ApplyOverrides(ObjectSpec instance, DataNode overrides, Origin origin, string instancePath, string templateName)
+    private void ApplyOverrides(ObjectPlan instance, DataNode overrides, Origin origin, string instancePath, string templateName)
     {
         if (!overrides.IsObject)
         {
@@ -331,7 +331,7 @@ internal sealed class SceneExpander
         }
     }
 
-    private void OverrideComponents(ObjectSpec target, DataNode map, Origin origin, string targetPath)
+    private void OverrideComponents(ObjectPlan target, DataNode map, Origin origin, string targetPath)
     {
         if (!map.IsObject)
         {
@@ -353,7 +353,7 @@ internal sealed class SceneExpander
                 _faults.Add(origin.File, entry.Line, entry.Column, targetPath, "components", problem);
                 continue;
             }
-            ComponentSpec? component = null;
+            ComponentPlan? component = null;
             int seen = 0;
             foreach (var c in target.Components)
             {

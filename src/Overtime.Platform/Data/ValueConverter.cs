@@ -597,7 +597,7 @@ internal sealed class ValueConverter
         if (withinTemplate)
         {
             string rest = path.Length > 2 ? path[2..] : "";
-            var root = ctx.Origin.Root?.Spec;
+            var root = ctx.Origin.Root?.Plan;
             if (root is null)
             {
                 withinTemplate = false;

@@ -34,6 +34,31 @@ public sealed class ScenePathTests
     }
 
     [Fact]
+    public void A_link_that_leads_out_of_the_folder_is_refused()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var scratch = new ScratchFolder("scenes");
+        string outside = Path.Combine(Path.GetTempPath(), "overtime-outside-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(outside, "{ \"objects\": [] }");
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(scratch.Path, "Evil.json"), outside);
+            File.CreateSymbolicLink(Path.Combine(scratch.Path, "Alias.json"), Path.Combine(scratch.Path, "Good.json"));
+            var source = DataFixtures.Source(scratch.Path, "Evil", "Alias");
+            Assert.Equal("Evil.json: 'Evil.json' is a link that leads outside the scenes folder", DataFixtures.BuildFault(source, "Evil"));
+            // A link to a file of the folder itself is fine.
+            Assert.Empty(source.Check("Alias"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
     public void Names_outside_the_catalogue_are_refused_even_with_a_file()
     {
         var source = DataFixtures.Source(DataFixtures.Folder("scenes"), "Other");
