@@ -37,6 +37,7 @@ public sealed class NavAgent : Component, IFrameHandler
     private float _speed;
     private Vector3 _velocity;
     private float _remaining = float.PositiveInfinity;
+    private Vector3 _walkedTo;
 
     /// <summary>The last destination asked for. Setting it plans a path, as <see cref="SetDestination"/> does.</summary>
     public Vector3 Destination
@@ -82,8 +83,11 @@ public sealed class NavAgent : Component, IFrameHandler
             return false;
         }
         _hasPath = true;
-        _next = 1;
-        _remaining = PathLength(_corners[0]);
+        // From a start beside a wall the path leaves from the nearest free cell; walk there first.
+        var feet = Feet();
+        _next = HorizontalDistance(_corners[0], feet) > 1e-4f ? 0 : 1;
+        _remaining = PathLength(feet);
+        _walkedTo = feet;
         return true;
     }
 
@@ -112,6 +116,15 @@ public sealed class NavAgent : Component, IFrameHandler
             return;
         }
         var feet = Feet();
+        if (Vector3.DistanceSquared(feet, _walkedTo) > 1e-6f)
+        {
+            // Something else moved the object: the old path may now cross a wall.
+            _hasPath = false;
+            if (!SetDestination(_destination))
+            {
+                return;
+            }
+        }
         float left = _remaining - StoppingDistance;
         if (left <= 1e-4f)
         {
@@ -131,6 +144,7 @@ public sealed class NavAgent : Component, IFrameHandler
         _velocity = (moved - feet) / dt;
         _remaining = PathLength(moved);
         Transform.Position = moved + new Vector3(0f, BaseOffset, 0f);
+        _walkedTo = Feet();
         Turn(_velocity, dt);
     }
 

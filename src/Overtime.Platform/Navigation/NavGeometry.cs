@@ -7,7 +7,7 @@ namespace Overtime.Platform.Navigation;
 /// <summary>The solid boxes of a scene for the bake: live static colliders, as world-space bounds.</summary>
 public static class NavGeometry
 {
-    /// <summary>Adds the bounds of every live, solid, static collider on the masked layers.</summary>
+    /// <summary>Adds the bounds of every live, solid, static collider on the masked layers, except under a <see cref="NavIgnore"/>.</summary>
     public static void Collect(Scene scene, int layerMask, List<NavBox> into)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -16,7 +16,7 @@ public static class NavGeometry
         scene.FindAll(colliders);
         foreach (var c in colliders)
         {
-            if (!c.IsActiveAndEnabled || c.IsTrigger || c.IsMoving || (layerMask & Layers.Mask(c.Owner.Layer)) == 0)
+            if (!c.IsActiveAndEnabled || c.IsTrigger || c.IsMoving || (layerMask & Layers.Mask(c.Owner.Layer)) == 0 || Ignored(c.Owner))
             {
                 continue;
             }
@@ -80,6 +80,18 @@ public static class NavGeometry
                 box = default;
                 return false;
         }
+    }
+
+    private static bool Ignored(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<NavIgnore>() is not null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

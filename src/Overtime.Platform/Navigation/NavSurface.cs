@@ -261,8 +261,9 @@ public sealed class NavSurface
                 return i;
             }
         }
-        // Below every floor of the cell: the lowest one.
-        return first;
+        // A little below every floor of the cell (an origin sunk into the floor): the lowest one. Far below,
+        // the floors are the tops of crates and shelves, not the ground the point stands on.
+        return _nodeY[first] - y <= Settings.AgentHeight * 0.5f ? first : -1;
     }
 
     /// <summary>Walks the cells under the segment through the node links; any missing link blocks it.</summary>

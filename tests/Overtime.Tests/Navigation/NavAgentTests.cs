@@ -239,4 +239,63 @@ public class NavAgentTests
         Assert.False(agent.SetDestination(East));
         Assert.Equal(1.2f, SceneNavigation.Of(engine.Scene).Surface.Settings.AgentRadius);
     }
+
+    [Fact]
+    public void Colliders_under_a_nav_ignore_are_walked_through()
+    {
+        var (_, agent) = AgentScene(Room(), West, (scene, _) =>
+        {
+            // A door that swings open later, with its leaf as a child: left out of the bake.
+            var door = Solid(scene, new NavBox(new Vector3(-0.25f, 0f, -3f), new Vector3(0.25f, 3f, -2f)), "Door");
+            var leaf = Solid(scene, new NavBox(new Vector3(-3f, 0f, -3f), new Vector3(-2f, 3f, 3f)), "Leaf");
+            leaf.Owner.SetParent(door.Owner, keepWorldPosition: true);
+            door.Owner.AddComponent<NavIgnore>();
+            Solid(scene, new NavBox(new Vector3(3f, 0f, 3f), new Vector3(4f, 3f, 4f)), "Crate");
+        });
+
+        Assert.True(agent.Surface.SamplePosition(new Vector3(0f, 0f, -2.5f), 0f, out _));
+        Assert.True(agent.Surface.SamplePosition(new Vector3(-2.5f, 0f, 0f), 0f, out _));
+        Assert.False(agent.Surface.SamplePosition(new Vector3(3.5f, 0f, 3.5f), 0f, out _));
+    }
+
+    [Fact]
+    public void An_agent_moved_by_someone_else_plans_again_from_where_it_stands()
+    {
+        var boxes = SplitRoom();
+        var (engine, agent) = AgentScene(boxes, West);
+        agent.SetDestination(new Vector3(-5f, 0f, 5f));
+        Steps(engine, 10);
+
+        // Carried to the far side of the wall: the old path would lead back through it.
+        agent.Transform.Position = new Vector3(5f, 0f, 0f);
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < 1200; i++)
+        {
+            engine.Step(Frame);
+            nearest = MathF.Min(nearest, FlatDistanceTo(boxes[5], agent.Transform.Position));
+        }
+
+        Assert.True(Flat(agent.Transform.Position, new Vector3(-5f, 0f, 5f)) < 0.01f);
+        Assert.True(nearest > 0.2f, $"came within {nearest} of the wall");
+    }
+
+    [Fact]
+    public void An_agent_starting_against_a_wall_first_steps_clear_of_it()
+    {
+        var (engine, agent) = AgentScene(SplitRoom(), new Vector3(-0.3f, 0f, -5f));
+
+        Assert.True(agent.SetDestination(new Vector3(-0.6f, 0f, 5f)));
+        engine.Step(Frame);
+
+        Assert.True(agent.Velocity.X < 0f, "moves away from the wall first");
+        Assert.True(RunUntilArrived(engine, agent) > 0);
+    }
+
+    private static void Steps(Overtime.Platform.Core.Engine engine, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            engine.Step(Frame);
+        }
+    }
 }
