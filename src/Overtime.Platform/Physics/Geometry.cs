@@ -250,19 +250,15 @@ internal static class Geometry
     /// <summary>Where a ray first enters an axis-aligned box, within the distance; an origin inside enters at 0.</summary>
     public static bool RayAabb(Vector3 origin, Vector3 inverseDirection, Vector3 min, Vector3 max, float maxDistance)
     {
-        float t1 = (min.X - origin.X) * inverseDirection.X;
-        float t2 = (max.X - origin.X) * inverseDirection.X;
-        float tmin = MathF.Min(t1, t2);
-        float tmax = MathF.Max(t1, t2);
-        t1 = (min.Y - origin.Y) * inverseDirection.Y;
-        t2 = (max.Y - origin.Y) * inverseDirection.Y;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2));
-        tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        t1 = (min.Z - origin.Z) * inverseDirection.Z;
-        t2 = (max.Z - origin.Z) * inverseDirection.Z;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2));
-        tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        // NaN from 0 * infinity (origin on a slab face of a flat box) compares false and keeps the candidate.
+        var t1 = (min - origin) * inverseDirection;
+        var t2 = (max - origin) * inverseDirection;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        float tmin = near.X > near.Y ? near.X : near.Y;
+        tmin = tmin > near.Z ? tmin : near.Z;
+        float tmax = far.X < far.Y ? far.X : far.Y;
+        tmax = tmax < far.Z ? tmax : far.Z;
+        // NaN from 0 * infinity (an origin on the slab of a flat box) compares false and keeps the candidate.
         return !(tmax < 0f) && !(tmin > tmax) && !(tmin > maxDistance);
     }
 

@@ -296,6 +296,57 @@ public class TriggerTests
         Assert.Equal(["enter Body<-Zone"], log);
     }
 
+    [Fact]
+    public void A_long_walk_past_many_small_zones_and_inside_a_huge_one_meets_each_once_in_order()
+    {
+        var s = PhysicsScene.Create();
+        // Far more cells than the grid has buckets, so distant zones share buckets.
+        const int Count = 150;
+        for (int i = 0; i < Count; i++)
+        {
+            s.Zone("Z" + i, new Vector3(i * 13f, 0f, 0f), new Vector3(1f));
+        }
+        s.Zone("Hall", new Vector3(1000f, 0f, 0f), new Vector3(2200f, 10f, 10f));
+        var ball = s.Sphere("Ball", new Vector3(-20f, 0f, 0f), 0.1f, moving: true);
+        s.Step();
+        Assert.Equal(["enter Hall<-Ball"], s.Events);
+        s.Events.Clear();
+
+        for (float x = -10f; x < Count * 13f; x += 0.5f)
+        {
+            ball.Object.Transform.Position = new Vector3(x, 0f, 0f);
+            s.Step();
+        }
+
+        Assert.Equal(Count * 2, s.Events.Count);
+        for (int i = 0; i < Count; i++)
+        {
+            Assert.Equal("enter Z" + i + "<-Ball", s.Events[i * 2]);
+            Assert.Equal("leave Z" + i + "<-Ball", s.Events[(i * 2) + 1]);
+        }
+    }
+
+    [Fact]
+    public void A_collider_switched_between_trigger_and_solid_changes_role()
+    {
+        var (s, zone, ball) = ZoneAndBall();
+        ball.Object.Transform.Position = Vector3.Zero;
+        var down = new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY);
+        s.Step();
+        Assert.True(s.World.Raycast(down, 10f, out var through));
+        Assert.Same(ball, through.Collider);
+
+        zone.IsTrigger = false;
+        s.Step();
+        Assert.True(s.World.Raycast(down, 10f, out var hit));
+        Assert.Same(zone, hit.Collider);
+
+        // A solid raises nothing; as a trigger again it meets the ball anew.
+        zone.IsTrigger = true;
+        s.Step();
+        Assert.Equal(["enter Zone<-Ball", "enter Ball<-Zone", "leave Zone<-Ball", "leave Ball<-Zone", "enter Zone<-Ball", "enter Ball<-Zone"], s.Events);
+    }
+
     private sealed class Capture : Component, ITriggerHandler
     {
         public Collider? Entered;
