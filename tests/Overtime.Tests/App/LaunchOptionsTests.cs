@@ -1,0 +1,45 @@
+using Overtime.App;
+
+namespace Overtime.Tests.App;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var o = LaunchOptions.Parse(["--scene", "EndAnimationWarehouse 1", "--headless", "--frames", "60", "--input", "a.txt",
+            "--settings", "s.json", "--screenshot", "shot.png", "--touch", "--walkthrough", "ogmund"]);
+        Assert.Equal("EndAnimationWarehouse 1", o.Scene);
+        Assert.True(o.Headless);
+        Assert.Equal(60, o.Frames);
+        Assert.Equal("a.txt", o.InputScript);
+        Assert.Equal("s.json", o.SettingsFile);
+        Assert.Equal("shot.png", o.Screenshot);
+        Assert.True(o.Touch);
+        Assert.Equal("ogmund", o.Walkthrough);
+    }
+
+    [Fact]
+    public void DefaultsToTheMenuInAWindow()
+    {
+        var o = LaunchOptions.Parse([]);
+        Assert.Equal("MainMenu", o.Scene);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames takes a positive whole number, not 'ten'", "--frames", "ten")]
+    [InlineData("--frames takes a positive whole number, not '-5'", "--frames", "-5")]
+    [InlineData("--frames takes a positive whole number, not '0'", "--frames", "0")]
+    [InlineData("--walkthrough takes 'death' or 'ogmund', not 'fast'", "--walkthrough", "fast")]
+    [InlineData("unknown option 'MainMenu'", "MainMenu")]
+    public void UsageFaultsSayWhatIsWrong(string message, params string[] args)
+    {
+        var ex = Assert.Throws<UsageException>(() => LaunchOptions.Parse(args));
+        Assert.Equal(message, ex.Message);
+    }
+}
