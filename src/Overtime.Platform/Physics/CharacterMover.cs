@@ -76,6 +76,10 @@ public sealed class CharacterMover : Collider
         }
         world.SyncAll();
         var start = (SegmentA + SegmentB) * 0.5f;
+        if (!Geometry.IsFinite(start))
+        {
+            return MoveFlags.None;
+        }
         _radius = WorldRadius;
         _segmentHalf = (SegmentB.Y - SegmentA.Y) * 0.5f;
         _halfHeight = _segmentHalf + _radius;
