@@ -449,14 +449,20 @@ public sealed class UiSystem
         {
             return default;
         }
-        var rect = obj == root ? parentRect : Place(obj, parentRect, scale);
+        var rect = parentRect;
+        bool placed = obj == root;
         bool hasTarget = false;
         var components = obj.Components;
         UiElement? target = null;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is FadeGroup group && group.IsActiveAndEnabled)
+            if (!placed && c is UiRect own && !own.IsDestroyed)
+            {
+                placed = true;
+                rect = own.Place(parentRect, scale);
+            }
+            else if (c is FadeGroup group && group.IsActiveAndEnabled)
             {
                 if (!group.BlocksRaycasts)
                 {
@@ -498,12 +504,18 @@ public sealed class UiSystem
             return;
         }
         var root = canvas.Owner;
-        var rect = obj == root ? parentRect : Place(obj, parentRect, scale);
+        var rect = parentRect;
+        bool placed = obj == root;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is FadeGroup group && group.IsActiveAndEnabled)
+            if (!placed && c is UiRect own && !own.IsDestroyed)
+            {
+                placed = true;
+                rect = own.Place(parentRect, scale);
+            }
+            else if (c is FadeGroup group && group.IsActiveAndEnabled)
             {
                 alpha *= group.Alpha;
             }
