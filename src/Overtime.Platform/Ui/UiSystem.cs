@@ -307,7 +307,17 @@ public sealed class UiSystem
         }
     }
 
-    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Remove(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        if (_canvases.Count == 0)
+        {
+            // No canvas is left to run the pointer update, so nothing may stay hovered or pressed.
+            PointerOverUi = false;
+            SetHovered(null);
+            ReleasePress(click: false, default);
+        }
+    }
 
     private ScreenRect Screen => new(0f, 0f, _scene.Engine.Platform.ScreenWidth, _scene.Engine.Platform.ScreenHeight);
 

@@ -246,6 +246,22 @@ public class SoundSourceTests
     }
 
     [Fact]
+    public void Loading_another_scene_silences_and_drops_the_old_sources()
+    {
+        var engine = CoreFixture.Engine(
+            ("A", s => s.CreateObject("Music").AddComponent<SoundSource>().PlayOnStart = true),
+            ("B", _ => { }));
+        engine.Scenes.LoadNow("A");
+        var music = engine.Scene.Find("Music")!.GetComponent<SoundSource>()!;
+        Assert.True(music.IsPlaying);
+
+        engine.Scenes.LoadNow("B");
+
+        Assert.False(music.IsPlaying);
+        Assert.Empty(engine.Audio().Sources);
+    }
+
+    [Fact]
     public void Each_engine_has_its_own_mixer()
     {
         var (first, _) = Rig();

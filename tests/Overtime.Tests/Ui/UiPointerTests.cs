@@ -142,6 +142,28 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void Hiding_the_last_canvas_lets_go_of_the_hovered_and_pressed_control()
+    {
+        var rig = new UiRig(s => UiBuild.Button(s, UiBuild.Canvas(s, "Canvas"), "Button", Middle, Size));
+        var button = rig.Get<UiButton>("Canvas/Button");
+        int clicked = 0;
+        button.Clicked += () => clicked++;
+        rig.Mouse.MoveTo(Middle);
+        rig.Mouse.Press();
+        rig.Step();
+
+        rig.Get("Canvas").SetActive(false);
+        rig.Mouse.Release();
+        rig.Step();
+        rig.Get("Canvas").SetActive(true);
+        rig.Step();
+
+        Assert.False(button.IsPressed);
+        Assert.Null(rig.Ui.Pressed);
+        Assert.Equal(0, clicked);
+    }
+
+    [Fact]
     public void Releasing_off_the_button_does_not_click_it()
     {
         var rig = new UiRig(s =>
