@@ -22,6 +22,9 @@ public sealed class NavSurface
     private const float Epsilon = 0.01f;
     private const int Directions = 8;
 
+    // Slightly over one: among equal estimates the search prefers nodes nearer the goal instead of opening them all.
+    private const float TieBreak = 1.001f;
+
     // Neighbour offsets: four sides first, then the diagonals.
     private static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
@@ -43,8 +46,9 @@ public sealed class NavSurface
     private readonly float[] _g;
     private readonly int[] _parent;
     private readonly int[] _seen;
-    private readonly bool[] _closed;
-    private readonly List<int> _closedList = [];
+    private readonly int[] _closed;
+    private readonly int[] _nodeX;
+    private readonly int[] _nodeZ;
     private readonly List<int> _nodePath = [];
     private readonly List<Vector3> _points = [];
     private readonly List<int> _pointNodes = [];
@@ -70,7 +74,14 @@ public sealed class NavSurface
         _g = new float[n];
         _parent = new int[n];
         _seen = new int[n];
-        _closed = new bool[n];
+        _closed = new int[n];
+        _nodeX = new int[n];
+        _nodeZ = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            _nodeX[i] = nodeCell[i] % width;
+            _nodeZ[i] = nodeCell[i] / width;
+        }
         _heap = new HeapEntry[Math.Max(16, n)];
     }
 
@@ -355,13 +366,9 @@ public sealed class NavSurface
         if (_search == int.MaxValue)
         {
             Array.Clear(_seen);
+            Array.Clear(_closed);
             _search = 1;
         }
-        for (int i = 0; i < _closedList.Count; i++)
-        {
-            _closed[_closedList[i]] = false;
-        }
-        _closedList.Clear();
         _heapCount = 0;
         int goalCell = _nodeCell[to];
         int gx = goalCell % _width;
@@ -369,17 +376,16 @@ public sealed class NavSurface
         _g[from] = 0f;
         _parent[from] = -1;
         _seen[from] = _search;
-        Push(from, Heuristic(from, gx, gz));
+        Push(from, Heuristic(from, gx, gz) * TieBreak);
         bool found = false;
         while (_heapCount > 0)
         {
             int current = Pop();
-            if (_closed[current])
+            if (_closed[current] == _search)
             {
                 continue;
             }
-            _closed[current] = true;
-            _closedList.Add(current);
+            _closed[current] = _search;
             if (current == to)
             {
                 found = true;
@@ -390,7 +396,7 @@ public sealed class NavSurface
             for (int d = 0; d < Directions; d++)
             {
                 int next = _links[baseIndex + d];
-                if (next < 0 || _closed[next])
+                if (next < 0 || _closed[next] == _search)
                 {
                     continue;
                 }
@@ -402,7 +408,7 @@ public sealed class NavSurface
                 _seen[next] = _search;
                 _g[next] = cost;
                 _parent[next] = current;
-                Push(next, cost + Heuristic(next, gx, gz));
+                Push(next, cost + (Heuristic(next, gx, gz) * TieBreak));
             }
         }
         _nodePath.Clear();
@@ -419,12 +425,9 @@ public sealed class NavSurface
 
     private float Heuristic(int node, int gx, int gz)
     {
-        int cell = _nodeCell[node];
-        int dx = Math.Abs((cell % _width) - gx);
-        int dz = Math.Abs((cell / _width) - gz);
-        int min = Math.Min(dx, dz);
-        int max = Math.Max(dx, dz);
-        return max + (0.41421356f * min);
+        int dx = Math.Abs(_nodeX[node] - gx);
+        int dz = Math.Abs(_nodeZ[node] - gz);
+        return dx > dz ? dx + (0.41421356f * dz) : dz + (0.41421356f * dx);
     }
 
     private void Push(int node, float f)
@@ -553,7 +556,12 @@ public sealed class NavSurface
                         continue;
                     }
                     float top = _solids[boxOf[e]].Max.Y;
-                    if (!tops.Exists(t => MathF.Abs(t - top) < Epsilon))
+                    bool known = false;
+                    for (int t = 0; t < tops.Count && !known; t++)
+                    {
+                        known = MathF.Abs(tops[t] - top) < Epsilon;
+                    }
+                    if (!known)
                     {
                         tops.Add(top);
                     }
