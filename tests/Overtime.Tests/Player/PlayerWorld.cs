@@ -1,0 +1,223 @@
+using System.Numerics;
+using Overtime.Game.frontend;
+using Overtime.Game.player;
+using Overtime.Platform.Ads;
+using Overtime.Platform.Audio;
+using Overtime.Platform.Core;
+using Overtime.Platform.Input;
+using Overtime.Platform.Logging;
+using Overtime.Platform.Physics;
+using Overtime.Platform.Rendering;
+using Overtime.Platform.Scenes;
+
+namespace Overtime.Tests.Player;
+
+/// <summary>Scripted input: keys held or tapped for one frame, and axes that stay until changed.</summary>
+internal sealed class Pad : IInputSource
+{
+    private readonly HashSet<Key> _held = [];
+    private readonly List<Key> _release = [];
+    private readonly List<Key> _taps = [];
+    private readonly List<Key> _tapUps = [];
+    private readonly float[] _axes = new float[4];
+
+    /// <summary>The key goes down in the next frame and up in the one after.</summary>
+    public void Tap(Key key) => _taps.Add(key);
+
+    public void Hold(Key key) => _held.Add(key);
+
+    public void Release(Key key)
+    {
+        _held.Remove(key);
+        _release.Add(key);
+    }
+
+    public void Axis(Axis axis, float value) => _axes[(int)axis] = value;
+
+    public void Poll(InputState input)
+    {
+        foreach (var k in _tapUps)
+        {
+            if (!_held.Contains(k))
+            {
+                input.KeyUp(k);
+            }
+        }
+        _tapUps.Clear();
+        foreach (var k in _release)
+        {
+            input.KeyUp(k);
+        }
+        _release.Clear();
+        foreach (var k in _held)
+        {
+            input.KeyDown(k);
+        }
+        foreach (var k in _taps)
+        {
+            // An up and a down in one poll still count as a fresh press.
+            input.KeyUp(k);
+            input.KeyDown(k);
+            _tapUps.Add(k);
+        }
+        _taps.Clear();
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            if (_axes[i] != 0f)
+            {
+                input.AddAxis((Axis)i, _axes[i]);
+            }
+        }
+    }
+}
+
+/// <summary>The parts of a player body built by <see cref="PlayerWorld.Player"/>.</summary>
+internal sealed class PlayerBody
+{
+    public SceneObject Object = null!;
+    public SceneObject Holder = null!;
+    public FirstPersonController Controller = null!;
+    public CharacterMover Mover = null!;
+    public Camera Camera = null!;
+
+    public Vector3 Position => Object.Transform.Position;
+
+    public Vector3 Feet => Object.Transform.Position + Mover.Center - new Vector3(0f, Mover.Height * 0.5f, 0f);
+}
+
+/// <summary>
+/// A headless engine over one test scene built in code ("Test"), with every game scene name in the catalogue so
+/// that exits can load them (they load empty). Fixed 1/60 s frames and scripted input.
+/// </summary>
+internal sealed class PlayerWorld
+{
+    public const float Frame = 1f / 60f;
+    public const string TestScene = "Test";
+
+    private PlayerWorld(Engine engine) => Engine = engine;
+
+    public Engine Engine { get; }
+
+    public Pad Pad { get; } = new();
+
+    public Scene Scene => Engine.Scene;
+
+    public static PlayerWorld Create(Action<Scene> build, Action<Scene>? second = null)
+    {
+        var names = new List<string> { TestScene, "Second" };
+        names.AddRange(GameScenes.All);
+        var source = new DelegateSceneSource().Add(TestScene, build).Add("Second", second ?? (_ => { }));
+        foreach (var name in GameScenes.All)
+        {
+            source.Add(name, _ => { });
+        }
+        var world = new PlayerWorld(new Engine(new SceneCatalogue(names), source) { ThrowOnFault = true });
+        world.Engine.Input.KeysDriveAxes = false;
+        world.Engine.Input.AddSource(world.Pad);
+        world.Engine.Scenes.LoadNow(TestScene);
+        return world;
+    }
+
+    /// <summary>Resets the process-wide values every test of the "Gates" collection touches.</summary>
+    public static void ResetGates()
+    {
+        FirstPersonController.SpeedM = 1f;
+        FirstPersonController.CamSpeedM = 1f;
+        HelpPlayerToSprint.DiedOnce = false;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(Frame);
+        }
+    }
+
+    public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Taps the key and runs the frame in which it is pressed.</summary>
+    public void Press(Key key)
+    {
+        Pad.Tap(key);
+        Step();
+    }
+
+    /// <summary>Steps until the condition holds; fails after the limit.</summary>
+    public int StepUntil(Func<bool> done, int limit = 600)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (done())
+            {
+                return i;
+            }
+            Step();
+        }
+        Assert.Fail($"condition not met within {limit} frames");
+        return limit;
+    }
+
+    /// <summary>Number of advert breaks that fell back to the second network (no manager in these scenes).</summary>
+    public int AdvertBreaks => ((SimulatedSecondaryAdNetwork)AdServices.Of(Engine).Secondary).ShowRequests.Count;
+
+    /// <summary>How often the game wrote exactly this line.</summary>
+    public int LogCount(string line)
+    {
+        int n = 0;
+        foreach (var e in Engine.Log.Recent())
+        {
+            if (e.Source == LogSource.Game && e.Text == line)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public static SceneObject Object(Scene s, string name, Vector3 position, SceneObject? parent = null)
+    {
+        var obj = s.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        return obj;
+    }
+
+    public static BoxCollider Box(Scene s, string name, Vector3 position, Vector3 size, int layer = 0, bool trigger = false, SceneObject? parent = null)
+    {
+        var obj = Object(s, name, position, parent);
+        obj.Layer = layer;
+        var box = new BoxCollider { Size = size, IsTrigger = trigger };
+        obj.AddComponent(box);
+        return box;
+    }
+
+    /// <summary>A floor whose top is at y = 0.</summary>
+    public static BoxCollider Floor(Scene s) => Box(s, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
+
+    public static SoundSource Sound(Scene s, string name, bool loop = false)
+    {
+        var source = new SoundSource { Clip = name, Loop = loop };
+        Object(s, name, Vector3.Zero).AddComponent(source);
+        return source;
+    }
+
+    /// <summary>
+    /// The player as the scenes build it: a body tagged "Player" with the capsule mover and the controller, and
+    /// the camera holder below it (1.6 above the feet) carrying the camera. Feet on <paramref name="feet"/>, facing +z.
+    /// </summary>
+    public static PlayerBody Player(Scene s, Vector3 feet, Action<FirstPersonController>? tune = null)
+    {
+        var body = new PlayerBody();
+        body.Object = Object(s, "Player", feet + new Vector3(0f, 1f, 0f));
+        body.Object.Tag = "Player";
+        body.Mover = new CharacterMover { Height = 2f, Radius = 0.5f };
+        body.Object.AddComponent(body.Mover);
+        body.Holder = Object(s, "Holder", new Vector3(0f, 0.6f, 0f), body.Object);
+        body.Camera = new Camera();
+        body.Holder.AddComponent(body.Camera);
+        body.Controller = new FirstPersonController { playerCameraHolder = body.Holder };
+        tune?.Invoke(body.Controller);
+        body.Object.AddComponent(body.Controller);
+        return body;
+    }
+}
