@@ -168,10 +168,41 @@ public sealed class InputScript
                 return ScriptInstruction.Click(path, name, n);
             case "until":
                 return ParseUntil(line, t, name, n);
+            case "walkto":
+                return ParseSteer(line, t, name, n, walk: true);
+            case "lookat":
+                return ParseSteer(line, t, name, n, walk: false);
             default:
                 throw new ScriptException(name, n,
-                    $"unknown instruction '{t[0].Text}' (use wait, press, hold, down, up, axis, click or until)");
+                    $"unknown instruction '{t[0].Text}' (use wait, press, hold, down, up, axis, click, until, walkto or lookat)");
         }
+    }
+
+    /// <summary>walkto PATH [RADIUS [SECONDS]] and lookat PATH [SECONDS]: trailing numbers are taken off the end.</summary>
+    private static ScriptInstruction ParseSteer(string line, List<Token> t, string name, int n, bool walk)
+    {
+        string usage = walk ? "walkto takes PATH [RADIUS [SECONDS]]" : "lookat takes PATH [SECONDS]";
+        Expect(t.Count >= 2, usage, name, n);
+        int maxNumbers = walk ? 2 : 1;
+        int end = t.Count - 1;
+        var numbers = new List<float>();
+        while (numbers.Count < maxNumbers && end > 1 && !t[end].Quoted
+            && float.TryParse(t[end].Text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v))
+        {
+            Expect(v > 0f && float.IsFinite(v), usage + "; numbers must be positive", name, n);
+            numbers.Insert(0, v);
+            end--;
+        }
+        Expect(end == 1 || !AnyQuoted(t, 1, end), usage + "; quote all of the PATH or none", name, n);
+        string path = Rest(line, t, 1, end);
+        Expect(path.Length > 0, usage, name, n);
+        if (walk)
+        {
+            float radius = numbers.Count > 0 ? numbers[0] : ScriptInstruction.DefaultWalkRadius;
+            float seconds = numbers.Count > 1 ? numbers[1] : ScriptInstruction.DefaultSteerSeconds;
+            return ScriptInstruction.WalkTo(path, radius, seconds, name, n);
+        }
+        return ScriptInstruction.LookAt(path, numbers.Count > 0 ? numbers[0] : ScriptInstruction.DefaultSteerSeconds, name, n);
     }
 
     private static ScriptInstruction ParseAxis(string line, List<Token> t, string name, int n)

@@ -27,6 +27,12 @@ public enum ScriptOp
 
     /// <summary>Wait for a log line containing <see cref="ScriptInstruction.Text"/>, failing after <see cref="ScriptInstruction.Seconds"/>.</summary>
     Until,
+
+    /// <summary>Walk the player to within <see cref="ScriptInstruction.Value"/> of the object at the path, steering with the axes.</summary>
+    WalkTo,
+
+    /// <summary>Turn the player's view onto the object at the path with the look axes.</summary>
+    LookAt,
 }
 
 /// <summary>One line of an input script, with the file and line it came from for messages.</summary>
@@ -100,6 +106,18 @@ public sealed class ScriptInstruction
         return new(ScriptOp.Until, source, line) { Text = NotEmpty(text, nameof(text)), Seconds = seconds };
     }
 
+    public const float DefaultWalkRadius = 1f;
+    public const float DefaultSteerSeconds = 30f;
+
+    public static ScriptInstruction WalkTo(string path, float radius = DefaultWalkRadius, float seconds = DefaultSteerSeconds, string source = CodeSource, int line = 0) =>
+        new(ScriptOp.WalkTo, source, line) { Text = NotEmpty(path, nameof(path)), Value = Positive(radius, nameof(radius)), Seconds = Positive(seconds, nameof(seconds)) };
+
+    public static ScriptInstruction LookAt(string path, float seconds = DefaultSteerSeconds, string source = CodeSource, int line = 0) =>
+        new(ScriptOp.LookAt, source, line) { Text = NotEmpty(path, nameof(path)), Seconds = Positive(seconds, nameof(seconds)) };
+
+    private static float Positive(float value, string name) =>
+        value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "must be a positive number");
+
     /// <summary>Where the instruction came from, as messages name it ("walk.txt:12").</summary>
     public string Where => $"{Source}:{Line}";
 
@@ -112,6 +130,8 @@ public sealed class ScriptInstruction
         ScriptOp.Up => $"up {Key}",
         ScriptOp.Axis => $"axis {Axis} {Number(Value)} {Number(Seconds)}",
         ScriptOp.Click => $"click {Text}",
+        ScriptOp.WalkTo => $"walkto \"{Text}\" {Number(Value)} {Number(Seconds)}",
+        ScriptOp.LookAt => $"lookat \"{Text}\" {Number(Seconds)}",
         _ => $"until \"{Text}\" {Number(Seconds)}",
     };
 

@@ -54,11 +54,15 @@ public sealed class ScriptPlayer : IInputSource
     public ScriptPlayer(Engine engine, InputScript? script = null)
         : this(engine.Log, engine.Time, new SceneClicker(engine))
     {
+        Steering = new BodySteering(engine);
         if (script is not null)
         {
             Enqueue(script);
         }
     }
+
+    /// <summary>Carries out <c>walkto</c> and <c>lookat</c> lines; a script that steers without one fails.</summary>
+    public ISteering? Steering { get; set; }
 
     /// <summary>Carries out <c>click</c> lines; a script that clicks without one fails.</summary>
     public IClicker? Clicker { get; set; }
@@ -204,6 +208,8 @@ public sealed class ScriptPlayer : IInputSource
                 return false;
             case ScriptOp.Click:
                 return Click(ins, input);
+            case ScriptOp.WalkTo or ScriptOp.LookAt:
+                return Steer(ins, input, first);
             default:
                 if (_log.ContainsSince(_logMark, ins.Text))
                 {
@@ -215,6 +221,37 @@ public sealed class ScriptPlayer : IInputSource
                 }
                 return false;
         }
+    }
+
+    private bool Steer(ScriptInstruction ins, InputState input, bool first)
+    {
+        if (Steering is null)
+        {
+            Fail(ins, input, "nothing can steer the player (the player has no steering)");
+            return false;
+        }
+        if (first)
+        {
+            Steering.Begin();
+        }
+        var state = ins.Op == ScriptOp.WalkTo
+            ? Steering.WalkTo(ins.Text, ins.Value, input, out string problem)
+            : Steering.LookAt(ins.Text, input, out problem);
+        if (state == SteerState.Failed)
+        {
+            Fail(ins, input, problem);
+            return false;
+        }
+        if (state == SteerState.Arrived)
+        {
+            return true;
+        }
+        if (TimeUp(ins.Seconds))
+        {
+            string what = ins.Op == ScriptOp.WalkTo ? "reach" : "face";
+            Fail(ins, input, $"could not {what} '{ins.Text}' within {ScriptInstruction.Number(ins.Seconds)} s");
+        }
+        return false;
     }
 
     private bool Click(ScriptInstruction ins, InputState input)
