@@ -50,9 +50,9 @@ public sealed class ScriptPlayer : IInputSource
     {
     }
 
-    /// <summary>A player on the engine's log and clock that clicks objects of the current scene.</summary>
+    /// <summary>A player on the engine's log and clock that clicks UI controls and 3D buttons of the current scene.</summary>
     public ScriptPlayer(Engine engine, InputScript? script = null)
-        : this(engine.Log, engine.Time, new SceneClicker(engine))
+        : this(engine.Log, engine.Time, new TryClicker(path => Ui.UiDriver.Click(engine.Scene, path), new SceneClicker(engine)))
     {
         Steering = new BodySteering(engine);
         if (script is not null)
