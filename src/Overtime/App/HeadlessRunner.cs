@@ -1,3 +1,6 @@
+using Overtime.Game.frontend;
+using Overtime.Platform.Testing;
+
 namespace Overtime.App;
 
 /// <summary>The game without a window or sound: fixed 1/60 s frames, as fast as the machine runs.</summary>
@@ -10,6 +13,10 @@ public static class HeadlessRunner
 
     public static int Run(GameHost host)
     {
+        if (host.Options.SoakSeconds is { } soakSeconds)
+        {
+            return Soak(host, soakSeconds);
+        }
         if (!host.Start())
         {
             return 1;
@@ -21,5 +28,22 @@ public static class HeadlessRunner
             frames++;
         }
         return host.ExitCode();
+    }
+
+    /// <summary>Every scene in turn with random input; exit code 1 on any fault or growth between visits.</summary>
+    private static int Soak(GameHost host, long seconds)
+    {
+        var report = new SoakRun(host.Engine, GameScenes.All, host.Options.Seed).Run(seconds, secondsPerVisit: 30f);
+        foreach (var line in report.Faults)
+        {
+            Console.WriteLine("fault: " + line);
+        }
+        foreach (var line in report.Growth)
+        {
+            Console.WriteLine("growth: " + line);
+        }
+        Console.WriteLine(report);
+        Console.WriteLine($"peak working set {Environment.WorkingSet / (1024 * 1024)} MB");
+        return report.Faults.Count == 0 && report.Growth.Count == 0 ? 0 : 1;
     }
 }

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
           --touch             show the touch overlay
           --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
           --bench-render N    (window) draw each scene for N frames and print frame-time figures
+          --soak SECONDS      (headless) play every scene with random input for SECONDS of game time
+          --seed N            the random seed of --soak (default 1)
           --help              this text
         """;
 
@@ -43,6 +45,10 @@ public sealed class LaunchOptions
     public int? BenchRenderFrames { get; private set; }
 
     public bool Help { get; private set; }
+
+    public long? SoakSeconds { get; private set; }
+
+    public int Seed { get; private set; } = 1;
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a message for any fault.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -87,6 +93,12 @@ public sealed class LaunchOptions
                     break;
                 case "--bench-render":
                     o.BenchRenderFrames = (int)Math.Min(Number(Value(args, ref i, a), a), int.MaxValue);
+                    break;
+                case "--soak":
+                    o.SoakSeconds = Number(Value(args, ref i, a), a);
+                    break;
+                case "--seed":
+                    o.Seed = (int)Math.Min(Number(Value(args, ref i, a), a), int.MaxValue);
                     break;
                 case "--help" or "-h":
                     o.Help = true;
