@@ -1,0 +1,189 @@
+using System.Numerics;
+using Overtime.Game.player;
+using Overtime.Game.warehouse;
+using Overtime.Platform.Audio;
+using Overtime.Platform.Core;
+using Overtime.Platform.Input;
+using Overtime.Platform.Ui;
+
+namespace Overtime.Game.doors;
+
+/// <summary>
+/// The warehouse exit into the small corridor: a swinging door that stays locked until the captive is free
+/// and the tool is back in its place. Until then E makes the player say why it won't open.
+/// </summary>
+public class checkIfEverythingIsDone : Component, IFrameHandler, IInteractable
+{
+    /// <summary>The player's line while the captive is still locked up.</summary>
+    public string Text01 = "";
+
+    /// <summary>The player's line once the captive is free but the tool is still carried.</summary>
+    public string Text02 = "";
+
+    public PickUpTool _PickUpTool = null!;
+
+    public Thankyou _Thankyou = null!;
+
+    public SoundSource OpeningDoorSound = null!;
+
+    public SoundSource LockedDoorSound = null!;
+
+    /// <summary>Zone lock.</summary>
+    public bool DoorIsLocked;
+
+    /// <summary>Done flag of the zone path; the zone clears it when the player leaves.</summary>
+    public bool IsDone;
+
+    public Collider2CheckIfAllDone _Collider1 = null!;
+
+    /// <summary>Description-path lock.</summary>
+    public bool IsLocked;
+
+    private float targetYRotation;
+
+    public float smooth;
+
+    public SceneObject player = null!;
+
+    private float defaultYRotation;
+
+    public SceneObject pivot = null!;
+
+    public bool isOpen;
+
+    public SceneObject E = null!;
+
+    public SceneObject Subtitle = null!;
+
+    public Label PlayerText = null!;
+
+    public SceneObject PlayerTextGB = null!;
+
+    public SceneObject TalbotTextGB = null!;
+
+    public bool IsInside;
+
+    // One E press operates the door once, even when the zone and the look both see it in the same frame.
+    private long _pressFrame = -1;
+
+    protected override void OnStart() => defaultYRotation = Transform.EulerAngles.Y;
+
+    public void OnFrame()
+    {
+        Swing();
+
+        bool inZone = _Collider1.IsInside;
+
+        // Space is read before E, so the press that closes the remark cannot start another one.
+        if (Input.IsPressed(Key.Space) && inZone && IsDone)
+        {
+            Subtitle.SetActive(false);
+            FirstPersonController.SpeedM = 1f;
+        }
+
+        if (!inZone)
+        {
+            if (isOpen && !IsDone)
+            {
+                ToggleDoor(player.Transform.Position);
+            }
+            return;
+        }
+
+        if (IsDone || !Input.IsPressed(Key.E))
+        {
+            return;
+        }
+
+        if (!DoorIsLocked)
+        {
+            if (_pressFrame != Time.FrameCount)
+            {
+                _pressFrame = Time.FrameCount;
+                ToggleDoor(player.Transform.Position);
+            }
+            IsDone = true;
+            return;
+        }
+
+        _pressFrame = Time.FrameCount;
+        if (_Thankyou.GimletIsFree && _PickUpTool.IsDone && !_PickUpTool.HasTool)
+        {
+            // Everything is done: this press only unlocks, the next one opens.
+            DoorIsLocked = false;
+            return;
+        }
+
+        string line = _Thankyou.GimletIsFree ? Text02 : Text01;
+        TalbotTextGB.SetActive(false);
+        E.SetActive(false);
+        Subtitle.SetActive(true);
+        PlayerTextGB.SetActive(true);
+        PlayerText.Text = line;
+        FirstPersonController.SpeedM = 0f;
+        LockedDoorSound.Play();
+        IsDone = true;
+    }
+
+    public void Interact()
+    {
+        // Looking at the door must not get round the task lock; the zone answers the press instead.
+        if (IsLocked || DoorIsLocked)
+        {
+            return;
+        }
+        if (Input.IsPressed(Key.E))
+        {
+            if (_pressFrame == Time.FrameCount)
+            {
+                return;
+            }
+            _pressFrame = Time.FrameCount;
+        }
+        ToggleDoor(player.Transform.Position);
+    }
+
+    public string GetDescription() =>
+        IsLocked ? "Door is locked" : isOpen ? "Press 'E' to close the door" : "Press 'E' to open the door";
+
+    /// <summary>Opens or closes the door; <paramref name="pos"/> is where whoever operates it stands.</summary>
+    public void ToggleDoor(Vector3 pos)
+    {
+        isOpen = !isOpen;
+        OpeningDoorSound.Play();
+        if (isOpen)
+        {
+            // The side test uses this object, not the hinge; a player exactly on the door's plane gets -90.
+            var d = pos - Transform.Position;
+            targetYRotation = Vector3.Dot(d, Transform.Forward) > 0f ? 90f : -90f;
+        }
+        else
+        {
+            targetYRotation = 0f;
+        }
+    }
+
+    public void Open(Vector3 pos)
+    {
+        if (!isOpen)
+        {
+            ToggleDoor(pos);
+        }
+    }
+
+    public void Close(Vector3 pos)
+    {
+        if (isOpen)
+        {
+            ToggleDoor(pos);
+        }
+    }
+
+    // A fixed fraction of the remaining turn each frame, with the hinge held upright.
+    private void Swing()
+    {
+        var hinge = pivot.Transform;
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.DegToRad(defaultYRotation + targetYRotation));
+        hinge.Rotation = MathUtil.Nlerp(hinge.Rotation, target, smooth * Time.DeltaTime);
+    }
+}
