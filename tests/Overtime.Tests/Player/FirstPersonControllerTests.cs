@@ -70,7 +70,7 @@ public class FirstPersonControllerTests
         FirstPersonController.CamSpeedM = 0.3f;
         var world = PlayerWorld.Create(
             s => PlayerWorld.Player(s, Vector3.Zero),
-            s => PlayerWorld.Player(s, Vector3.Zero));
+            ("Second", s => PlayerWorld.Player(s, Vector3.Zero)));
 
         Assert.Equal(1f, FirstPersonController.SpeedM);
         Assert.Equal(0.3f, FirstPersonController.CamSpeedM);

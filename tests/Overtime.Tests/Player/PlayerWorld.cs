@@ -102,14 +102,19 @@ internal sealed class PlayerWorld
 
     public Scene Scene => Engine.Scene;
 
-    public static PlayerWorld Create(Action<Scene> build, Action<Scene>? second = null)
+    /// <summary>The test scene, plus builders for other scene names (all others load empty).</summary>
+    public static PlayerWorld Create(Action<Scene> build, params (string Name, Action<Scene> Build)[] others)
     {
         var names = new List<string> { TestScene, "Second" };
         names.AddRange(GameScenes.All);
-        var source = new DelegateSceneSource().Add(TestScene, build).Add("Second", second ?? (_ => { }));
+        var source = new DelegateSceneSource().Add(TestScene, build).Add("Second", _ => { });
         foreach (var name in GameScenes.All)
         {
             source.Add(name, _ => { });
+        }
+        foreach (var (name, builder) in others)
+        {
+            source.Add(name, builder);
         }
         var world = new PlayerWorld(new Engine(new SceneCatalogue(names), source) { ThrowOnFault = true });
         world.Engine.Input.KeysDriveAxes = false;
