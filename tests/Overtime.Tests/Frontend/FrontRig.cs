@@ -1,0 +1,196 @@
+using System.Numerics;
+using Overtime.Game.frontend;
+using Overtime.Platform.Ads;
+using Overtime.Platform.Animation;
+using Overtime.Platform.Audio;
+using Overtime.Platform.Core;
+using Overtime.Platform.Input;
+using Overtime.Platform.Logging;
+using Overtime.Platform.Scenes;
+using Overtime.Platform.Storage;
+
+namespace Overtime.Tests.Frontend;
+
+/// <summary>Scripted keys (held, or tapped for one frame) and the pointer.</summary>
+internal sealed class FrontPad : IInputSource
+{
+    private readonly HashSet<Key> _held = [];
+    private readonly List<Key> _up = [];
+    private readonly List<Key> _taps = [];
+
+    public Vector2 Pointer;
+
+    public void Hold(params Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            _held.Add(k);
+        }
+    }
+
+    public void Release(params Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            _held.Remove(k);
+            _up.Add(k);
+        }
+    }
+
+    public void ReleaseAll() => Release([.. _held]);
+
+    /// <summary>Down in the next frame, up in the one after.</summary>
+    public void Tap(Key key) => _taps.Add(key);
+
+    public void Poll(InputState input)
+    {
+        input.PointerPosition = Pointer;
+        foreach (var k in _up)
+        {
+            input.KeyUp(k);
+        }
+        _up.Clear();
+        foreach (var k in _held)
+        {
+            input.KeyDown(k);
+        }
+        foreach (var k in _taps)
+        {
+            input.KeyDown(k);
+            _up.Add(k);
+        }
+        _taps.Clear();
+    }
+}
+
+/// <summary>
+/// A headless engine over one scene built in code ("Test"), with every game scene in the catalogue (they load
+/// empty), fixed 1/60 s frames, scripted input and a count of scene loads and advert breaks.
+/// </summary>
+internal sealed class FrontRig
+{
+    public const float Frame = 1f / 60f;
+    public const string TestScene = "Test";
+
+    private readonly int _loadsAtStart;
+
+    private FrontRig(Engine engine)
+    {
+        Engine = engine;
+        engine.Input.KeysDriveAxes = false;
+        engine.Input.AddSource(Pad);
+        engine.Scenes.LoadNow(TestScene);
+        _loadsAtStart = engine.Scenes.LoadCount;
+    }
+
+    public Engine Engine { get; }
+
+    public FrontPad Pad { get; } = new();
+
+    public Scene Scene => Engine.Scene;
+
+    public string SceneName => Engine.Scene.Name;
+
+    /// <summary>Scene switches since the test scene was loaded.</summary>
+    public int Loads => Engine.Scenes.LoadCount - _loadsAtStart;
+
+    /// <summary>Advert breaks so far (no advert manager here, so each one asks the second network).</summary>
+    public int AdvertBreaks => ((SimulatedSecondaryAdNetwork)AdServices.Of(Engine).Secondary).ShowRequests.Count;
+
+    /// <summary>Builds the engine and loads the test scene; its components start at the first step.</summary>
+    public static FrontRig Create(Action<Scene> build, SettingsStore? settings = null)
+    {
+        var names = new List<string> { TestScene };
+        names.AddRange(GameScenes.All);
+        var source = new DelegateSceneSource().Add(TestScene, build);
+        foreach (var name in GameScenes.All)
+        {
+            source.Add(name, _ => { });
+        }
+        var engine = new Engine(new SceneCatalogue(names), source) { ThrowOnFault = true };
+        if (settings is not null)
+        {
+            engine.Settings = settings;
+        }
+        return new FrontRig(engine);
+    }
+
+    public FrontRig Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(Frame);
+        }
+        return this;
+    }
+
+    public FrontRig Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Taps the key and runs the frame in which it is pressed.</summary>
+    public FrontRig Press(Key key)
+    {
+        Pad.Tap(key);
+        return Step();
+    }
+
+    public int LogCount(string line)
+    {
+        int n = 0;
+        foreach (var e in Engine.Log.Recent())
+        {
+            if (e.Source == LogSource.Game && e.Text == line)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public int Warnings()
+    {
+        int n = 0;
+        foreach (var e in Engine.Log.Recent())
+        {
+            if (e.Text.StartsWith("warning: ", StringComparison.Ordinal))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public static SceneObject Obj(Scene s, string name, SceneObject? parent = null, bool active = true)
+    {
+        var obj = s.CreateObject(name, parent);
+        if (!active)
+        {
+            obj.SetActive(false);
+        }
+        return obj;
+    }
+
+    public static SoundSource Sound(Scene s, string name, float length = 5f)
+    {
+        var source = new SoundSource { Clip = name };
+        Obj(s, name).AddComponent(source);
+        SoundMixer.For(s.Engine).Clips.Register(name, length);
+        return source;
+    }
+
+    /// <summary>An animator whose controller declares the boolean parameters, with one idle state.</summary>
+    public static Animator Anim(Scene s, string name, params string[] parameters)
+    {
+        var controller = new AnimatorController { States = [new AnimatorState { Name = "Idle" }], DefaultState = "Idle" };
+        foreach (var p in parameters)
+        {
+            controller.Parameters.Add(new AnimatorParameter { Name = p });
+        }
+        return On(s, name, new Animator { Controller = controller });
+    }
+
+    public static T On<T>(Scene s, string name, T component, SceneObject? parent = null) where T : Component
+    {
+        Obj(s, name, parent).AddComponent(component);
+        return component;
+    }
+}
