@@ -1,7 +1,7 @@
+using Overtime.Game.frontend;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 using Overtime.Platform.Physics;
-using Overtime.Platform.Timing;
 using Overtime.Platform.Ui;
 
 namespace Overtime.Game.story;
@@ -29,8 +29,8 @@ public class TableCollider : Component, IFrameHandler, ITriggerHandler
     public SceneObject PlayerWantToExitt = null!;
     public SceneObject Particel = null!;
 
-    /// <summary>The bubble burst at the counter; played by its "TriggerBubbles" operation.</summary>
-    public Component _BubbleParticles = null!;
+    /// <summary>The bubble burst at the counter, played when the counter starts.</summary>
+    public BubbleParticles _BubbleParticles = null!;
 
     public SceneObject WarehouseTrigger = null!;
     public SceneObject E = null!;
@@ -71,7 +71,7 @@ public class TableCollider : Component, IFrameHandler, ITriggerHandler
         DoorHighlighter.SetActive(false);
         Highlighter.SetActive(false);
         PlayerWantToExitt.SetActive(false);
-        TriggerBubbles();
+        _BubbleParticles.TriggerBubbles();
         WarehouseTrigger.SetActive(false);
         PlayerCanSit = false;
         ListUI.SetActive(false);
@@ -326,17 +326,5 @@ public class TableCollider : Component, IFrameHandler, ITriggerHandler
         PlayerCanSit = playerCanSit;
         SitDownCollider.SetActive(true);
         Dialogue.FreePlayer();
-    }
-
-    // The bubble component lives with the front end; it is reached by its operation's name.
-    private void TriggerBubbles()
-    {
-        var call = OperationResolver.Find(_BubbleParticles.GetType(), "TriggerBubbles");
-        if (call is null)
-        {
-            Log.Warning($"{_BubbleParticles} has no operation TriggerBubbles; no bubble burst at the counter");
-            return;
-        }
-        call(_BubbleParticles);
     }
 }

@@ -1,7 +1,9 @@
+using Overtime.Game.frontend;
 using Overtime.Game.story;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Particles;
 using Overtime.Platform.Ui;
 
 namespace Overtime.Tests.Story;
@@ -29,7 +31,9 @@ internal sealed class FirstShift
 
     public SitDownTrigger Seat { get; private set; } = null!;
 
-    public BubbleStub Bubbles { get; private set; } = null!;
+    public BubbleParticles Bubbles { get; private set; } = null!;
+
+    public ParticleEmitter BubbleEmitter { get; private set; } = null!;
 
     public SoundSource Dorrit { get; private set; } = null!;
 
@@ -63,7 +67,10 @@ internal sealed class FirstShift
             f.TalbotPanel = rig.Obj("TalbotTextGB");
             f.PlayerText = rig.Label("PlayerText");
             f.TalbotText = rig.Label("TalbotText");
-            f.Bubbles = rig.Add<BubbleStub>("Bubbles");
+            var bubbles = rig.Obj("Bubbles");
+            f.BubbleEmitter = bubbles.AddComponent<ParticleEmitter>();
+            f.BubbleEmitter.PlayOnStart = false;
+            f.Bubbles = bubbles.AddComponent<BubbleParticles>();
 
             var counter = rig.Add<TableCollider>("Counter");
             f.Counter = counter;

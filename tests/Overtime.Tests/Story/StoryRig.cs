@@ -53,14 +53,6 @@ internal sealed class StoryKeys : IInputSource
     }
 }
 
-/// <summary>Stands in for the front end's bubble burst: counts its calls by the operation's name.</summary>
-internal sealed class BubbleStub : Component
-{
-    public int Bursts;
-
-    public void TriggerBubbles() => Bursts++;
-}
-
 /// <summary>
 /// A headless engine over one scene built in code ("Test"), with every game scene in the catalogue (they load
 /// empty), a player body tagged "Player" and a stranger collider for handing to zones, fixed 1/60 s frames and

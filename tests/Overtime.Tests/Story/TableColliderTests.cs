@@ -25,7 +25,8 @@ public class TableColliderTests
         Assert.False(f.TalbotPanel.ActiveSelf);
         Assert.False(f.PlayerPanel.ActiveSelf);
         Assert.False(c.SitDownCollider.ActiveSelf);
-        Assert.Equal(1, f.Bubbles.Bursts);
+        Assert.True(f.BubbleEmitter.IsPlaying);
+        Assert.False(f.BubbleEmitter.Looping);
         Assert.Equal(1, c.SpeackN);
         Assert.Equal(0, c.subN);
         Assert.False(c.PlayerCanSit);
