@@ -1,0 +1,216 @@
+using Overtime.Game.frontend;
+using Overtime.Platform.Core;
+using Overtime.Platform.Input;
+
+namespace Overtime.Tests.Frontend;
+
+public sealed class ClosingTests
+{
+    private static readonly Key[] Letters = [Key.Q, Key.G, Key.Z, Key.O, Key.P];
+
+    private static FrontRig Build(out latGameManager exit)
+    {
+        latGameManager made = null!;
+        var rig = FrontRig.Create(s => made = FrontRig.On(s, "Exit", new latGameManager
+        {
+            HoldBs = FrontRig.Obj(s, "HoldBs"),
+            AreUSureUWantToExit = FrontRig.Obj(s, "AreUSureUWantToExit", active: false),
+            SoUAreNotSure = FrontRig.Obj(s, "SoUAreNotSure"),
+            ByNoUMenNo = FrontRig.Obj(s, "ByNoUMenNo"),
+            OkChill = FrontRig.Obj(s, "OkChill"),
+        }));
+        rig.Engine.Platform.CursorLocked = true;
+        rig.Engine.Platform.CursorVisible = false;
+        rig.Step();
+        exit = made;
+        return rig;
+    }
+
+    private static string Panels(latGameManager m) =>
+        $"{(m.AreUSureUWantToExit.ActiveSelf ? 1 : 0)}{(m.SoUAreNotSure.ActiveSelf ? 1 : 0)}{(m.ByNoUMenNo.ActiveSelf ? 1 : 0)}{(m.OkChill.ActiveSelf ? 1 : 0)}";
+
+    private static void Combination(FrontRig rig, Key alt)
+    {
+        rig.Pad.Hold(alt);
+        rig.Pad.Hold(Letters);
+        rig.Step();
+        rig.Pad.ReleaseAll();
+        rig.Step();
+    }
+
+    [Fact]
+    public void TheScreenStartsWithTheCursorFreeAndOnlyTheFirstPanel()
+    {
+        var rig = Build(out var m);
+
+        Assert.False(rig.Engine.Platform.CursorLocked);
+        Assert.True(rig.Engine.Platform.CursorVisible);
+        Assert.Equal("1000", Panels(m));
+        Assert.Equal(0, m.SpeackN);
+    }
+
+    [Fact]
+    public void AnswersBeforeTheCombinationDoNothing()
+    {
+        var rig = Build(out var m);
+        m.Yes();
+        m.No();
+        m.Yes();
+
+        Assert.Equal(0, m.SpeackN);
+        Assert.Equal("1000", Panels(m));
+        Assert.False(rig.Engine.Platform.QuitRequested);
+    }
+
+    public static TheoryData<Key[], bool> Holds => new()
+    {
+        { [Key.LeftAlt], false },
+        { [Key.Q, Key.G, Key.Z, Key.O, Key.P], false },
+        { [Key.LeftAlt, Key.Q, Key.G, Key.Z, Key.O], false },
+        { [Key.LeftShift, Key.Q, Key.G, Key.Z, Key.O, Key.P], false },
+        { [Key.LeftAlt, Key.Q, Key.G, Key.Z, Key.O, Key.P], true },
+        { [Key.RightAlt, Key.Q, Key.G, Key.Z, Key.O, Key.P], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void OnlyAnAltKeyWithAllFiveLettersOpensTheDialogue(Key[] held, bool opens)
+    {
+        var rig = Build(out var m);
+        rig.Engine.Platform.CursorLocked = true;
+        rig.Pad.Hold(held);
+        rig.Step();
+
+        Assert.Equal(opens ? 1 : 0, m.SpeackN);
+        Assert.Equal(!opens, m.HoldBs.ActiveSelf);
+        Assert.Equal(opens ? 1 : 0, rig.LogCount("Are You Sure?"));
+        Assert.Equal(!opens, rig.Engine.Platform.CursorLocked);
+    }
+
+    [Fact]
+    public void HoldingTheCombinationRepeatsEveryFrame()
+    {
+        var rig = Build(out _);
+        rig.Pad.Hold(Key.RightAlt);
+        rig.Pad.Hold(Letters);
+        rig.Step(4);
+
+        Assert.Equal(4, rig.LogCount("Are You Sure?"));
+    }
+
+    [Theory]
+    [InlineData("Yes,Yes,Yes")]
+    [InlineData("No,No,No")]
+    [InlineData("Yes,No,Yes")]
+    public void BothAnswersWalkTheSameFourPanelsAndOnlyTheLastYesQuits(string answers)
+    {
+        var rig = Build(out var m);
+        Combination(rig, Key.LeftAlt);
+        Assert.Equal("1000", Panels(m));
+
+        string[] expected = ["0100", "0010", "0001"];
+        var list = answers.Split(',');
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (list[i] == "Yes")
+            {
+                m.Yes();
+            }
+            else
+            {
+                m.No();
+            }
+            Assert.Equal(i + 2, m.SpeackN);
+            Assert.Equal(expected[i], Panels(m));
+        }
+
+        m.No();
+        Assert.Equal(4, m.SpeackN);
+        Assert.False(rig.Engine.Platform.QuitRequested);
+        m.Yes();
+        Assert.True(rig.Engine.Platform.QuitRequested);
+        Assert.Equal(0, rig.Loads);
+    }
+
+    [Fact]
+    public void HoldingTheCombinationAgainGoesBackToStepOneAndLeavesLaterPanelsUp()
+    {
+        var rig = Build(out var m);
+        Combination(rig, Key.LeftAlt);
+        m.Yes();
+        m.Yes();
+        Assert.Equal("0010", Panels(m));
+
+        Combination(rig, Key.RightAlt);
+        Assert.Equal(1, m.SpeackN);
+        Assert.Equal("1010", Panels(m));
+        m.No();
+        Assert.Equal(2, m.SpeackN);
+        Assert.Equal("0110", Panels(m));
+    }
+
+    [Fact]
+    public void AnsweringWhileHoldingTheCombinationKeepsResettingTheStep()
+    {
+        var rig = Build(out var m);
+        rig.Pad.Hold(Key.LeftAlt);
+        rig.Pad.Hold(Letters);
+        rig.Step();
+        m.Yes();
+        Assert.Equal(2, m.SpeackN);
+        rig.Step();
+
+        Assert.Equal(1, m.SpeackN);
+    }
+
+    public static TheoryData<string, string> Hops => new()
+    {
+        { nameof(GoLastGame), GameScenes.LastGameUI },
+        { nameof(StartFinish), GameScenes.MainMenu },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hops))]
+    public void TheEndAndClosingScreensLoadTheirSceneWithOneAdvertBreak(string component, string scene)
+    {
+        Component made = null!;
+        var rig = FrontRig.Create(s => made = component == nameof(GoLastGame)
+            ? FrontRig.On(s, "Hop", new GoLastGame())
+            : FrontRig.On(s, "Hop", new StartFinish()));
+        rig.Seconds(2f);
+        Assert.Equal(0, rig.Loads);
+
+        if (made is GoLastGame last)
+        {
+            last.GoLastGamee();
+        }
+        else
+        {
+            ((StartFinish)made).Play();
+        }
+        Assert.Equal(1, rig.AdvertBreaks);
+        rig.Step();
+
+        Assert.Equal(scene, rig.SceneName);
+        Assert.Equal(1, rig.Loads);
+    }
+
+    [Fact]
+    public void TheFadeOverlayRemovesItsOwnObjectAtTheEndOfTheFrame()
+    {
+        StartFadeOutScreenAndDestroy fade = null!;
+        SceneObject child = null!;
+        var rig = FrontRig.Create(s =>
+        {
+            fade = FrontRig.On(s, "Fade", new StartFadeOutScreenAndDestroy());
+            child = FrontRig.Obj(s, "Titles", fade.Owner);
+        });
+        rig.Step();
+        fade.DestroGameObject();
+        Assert.NotNull(rig.Scene.Find("Fade"));
+        rig.Step();
+
+        Assert.Null(rig.Scene.Find("Fade"));
+        Assert.True(child.IsDestroyed);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Overtime.Game.frontend;
+using Overtime.Platform.Ui;
+
+namespace Overtime.Tests.Frontend;
+
+public sealed class FpsTests
+{
+    private static FrontRig Build(out Fps fps)
+    {
+        Fps made = null!;
+        var rig = FrontRig.Create(s => made = FrontRig.On(s, "Counter", new Fps()));
+        fps = made;
+        return rig;
+    }
+
+    [Fact]
+    public void TheAverageMovesATenthOfTheWayEachFrameSoTheFirstFrameShowsTenTimesTheRate()
+    {
+        var rig = Build(out var fps);
+        rig.Step();
+
+        Assert.Equal(0.1f * FrontRig.Frame, fps.SmoothedFrameTime, 6);
+        Assert.Equal(600f, fps.Rate, 1);
+    }
+
+    [Theory]
+    [InlineData(22, false)]
+    [InlineData(23, true)]
+    public void FromThe23rdFrameOnTheShownRateIsLessThanTenPercentTooHigh(int frames, bool within)
+    {
+        var rig = Build(out var fps);
+        rig.Step(frames);
+
+        Assert.Equal(within, fps.Rate < 60f * 1.1f);
+        Assert.True(fps.Rate > 60f);
+    }
+
+    [Fact]
+    public void ItKeepsCountingWhileTheGameIsPaused()
+    {
+        var rig = Build(out var fps);
+        rig.Engine.Time.TimeScale = 0f;
+        rig.Seconds(3f);
+
+        Assert.Equal(60f, fps.Rate, 1);
+        Assert.Equal(" 60 fps", UiSystem.For(rig.Scene).OverlayThisFrame[0].Text);
+    }
+
+    [Fact]
+    public void TheLabelSitsTopLeftAcrossTheScreenInWhiteAtThreeHundredthsOfTheHeight()
+    {
+        var rig = Build(out _);
+        rig.Engine.Platform.ScreenWidth = 1920;
+        rig.Engine.Platform.ScreenHeight = 1080;
+        rig.Seconds(2f);
+
+        var labels = UiSystem.For(rig.Scene).OverlayThisFrame;
+        Assert.Equal(1, labels.Length);
+        var label = labels[0];
+        Assert.Equal(new ScreenRect(0f, 0f, 1920f, 32f), label.Rect);
+        Assert.Equal(32, label.FontSize);
+        Assert.Equal(Vector4.One, label.Color);
+        Assert.Equal(TextAlign.TopLeft, label.Alignment);
+        Assert.Equal(" 60 fps", label.Text);
+    }
+
+    [Theory]
+    [InlineData(1080, 32)]
+    [InlineData(720, 21)]
+    [InlineData(33, 0)]
+    public void TheFontSizeIsTruncated(int height, int size) => Assert.Equal(size, Fps.FontSizeFor(height));
+
+    [Theory]
+    [InlineData(59.7f, " 60 fps")]
+    [InlineData(60.4f, " 60 fps")]
+    [InlineData(59.5f, " 60 fps")]
+    [InlineData(60.5f, " 61 fps")]
+    [InlineData(600f, " 600 fps")]
+    [InlineData(1234.5f, " 1235 fps")]
+    public void TheRateIsShownToTheNearestWholeNumber(float rate, string text) => Assert.Equal(text, Fps.TextFor(rate));
+
+    [Fact]
+    public void ASteadyRateDrawsTheSameTextEachFrame()
+    {
+        var rig = Build(out _);
+        rig.Seconds(3f);
+        string first = UiSystem.For(rig.Scene).OverlayThisFrame[0].Text;
+        rig.Step();
+
+        Assert.Same(first, UiSystem.For(rig.Scene).OverlayThisFrame[0].Text);
+    }
+}
