@@ -222,7 +222,8 @@ public sealed class Animator : Component, IFrameHandler
                 return false;
             }
             inclusive = false;
-            if (!state.Loop || remaining <= 0f)
+            // Only a head that reached the end wraps; what is left of the step is rounding otherwise.
+            if (!state.Loop || remaining <= 0f || end < length)
             {
                 break;
             }

@@ -56,6 +56,19 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void A_looping_clip_keeps_time_on_frame_times_that_do_not_add_up_exactly()
+    {
+        var (engine, animator, log) = Rig(a => a.Clip = Clip(0.5f, loop: true, (0.25f, "Step"), (0f, "Bang")));
+
+        // Just short of 2 s: four loops begun, four middles passed.
+        Steps(engine, 119, 1f / 60f);
+
+        Assert.Equal(4, log.Count("Step"));
+        Assert.Equal(4, log.Count("Bang"));
+        Assert.Equal(119f / 30f, animator.NormalizedTime, 3);
+    }
+
+    [Fact]
     public void Events_at_or_past_the_end_of_a_held_clip_fire_once_at_the_end()
     {
         var (engine, _, log) = Rig(a => a.Clip = Clip(1f, loop: false, (1f, "Step"), (1.5f, "Bang")));
