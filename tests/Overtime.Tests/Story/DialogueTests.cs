@@ -1,0 +1,92 @@
+using Overtime.Game.story;
+using Overtime.Platform.Core;
+using Overtime.Platform.Ui;
+
+namespace Overtime.Tests.Story;
+
+/// <summary>A component with a skip gate, for driving the shared steps on their own.</summary>
+internal sealed class GateProbe : Component
+{
+    public bool Open;
+
+    public void YouCanSkip() => Open = true;
+}
+
+[Collection("Gates")]
+public class DialogueTests
+{
+    public DialogueTests() => StoryRig.ResetGates();
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void Space_advances_a_step_only_with_the_gate_open(bool space, bool gateOpen, bool moves)
+    {
+        int subN = 3;
+        bool latch = true;
+        bool gate = gateOpen;
+
+        bool moved = Dialogue.TryAdvance(space, ref subN, ref latch, ref gate);
+
+        Assert.Equal(moves, moved);
+        Assert.Equal(moves ? 4 : 3, subN);
+        Assert.Equal(!moves, latch);
+        Assert.Equal(gateOpen && !moves, gate);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_line_switches_the_panels_to_its_speaker_sets_the_done_flag_and_opens_the_gate_0_4_s_later(bool playerSpeaks)
+    {
+        GateProbe probe = null!;
+        SceneObject subtitle = null!, playerPanel = null!, otherPanel = null!;
+        Label label = null!;
+        var rig = StoryRig.Create(r =>
+        {
+            probe = r.Add<GateProbe>("Probe");
+            subtitle = r.Obj("Subtitle", active: false);
+            playerPanel = r.Obj("Player", active: !playerSpeaks);
+            otherPanel = r.Obj("Other", active: playerSpeaks);
+            label = r.Label("Label");
+        });
+        rig.Step();
+        bool done = false;
+
+        Dialogue.ShowLine(probe, label, "hello", subtitle, playerPanel, otherPanel, playerSpeaks, ref done);
+
+        Assert.Equal("hello", label.Text);
+        Assert.True(subtitle.ActiveSelf);
+        Assert.Equal(playerSpeaks, playerPanel.ActiveSelf);
+        Assert.Equal(!playerSpeaks, otherPanel.ActiveSelf);
+        Assert.True(done);
+        Assert.Equal(["IsSpaming?"], rig.GameLines);
+        rig.Seconds(0.35f);
+        Assert.False(probe.Open);
+        rig.Seconds(0.1f);
+        Assert.True(probe.Open);
+    }
+
+    [Fact]
+    public void Closing_a_remark_frees_the_player_and_disarms_the_zone_but_leaves_the_prompt()
+    {
+        SceneObject subtitle = null!, prompt = null!;
+        var rig = StoryRig.Create(r =>
+        {
+            subtitle = r.Obj("Subtitle");
+            prompt = r.Obj("E");
+        });
+        rig.Step();
+        Dialogue.FreezePlayer();
+        bool inside = true;
+
+        Dialogue.CloseRemark(subtitle, ref inside);
+
+        Assert.False(subtitle.ActiveSelf);
+        Assert.True(prompt.ActiveSelf);
+        Assert.False(inside);
+        Assert.Equal(1f, StoryRig.SpeedM);
+    }
+}
