@@ -1,4 +1,5 @@
 using Overtime.Game.frontend;
+using Overtime.Game.player;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Core;
 using Overtime.Platform.Data;
@@ -31,6 +32,7 @@ public sealed class GameHost : IDisposable
         if (options.InputScript is not null)
         {
             Script = new ScriptPlayer(Engine, InputScript.Load(options.InputScript));
+            PlayerSteering.Attach(Script, Engine);
             Engine.Input.AddSource(Script);
         }
     }
