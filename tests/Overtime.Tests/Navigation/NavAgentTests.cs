@@ -7,9 +7,6 @@ namespace Overtime.Tests.Navigation;
 
 public class NavAgentTests
 {
-    private static readonly Vector3 West = new(-5f, 0f, -5f);
-    private static readonly Vector3 East = new(5f, 0f, -5f);
-
     [Fact]
     public void Agent_walks_around_the_wall_to_its_destination_without_touching_it()
     {

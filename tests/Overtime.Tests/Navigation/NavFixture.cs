@@ -11,6 +11,10 @@ internal static class NavFixture
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>Two points on either side of the split room's wall.</summary>
+    public static readonly Vector3 West = new(-5f, 0f, -5f);
+    public static readonly Vector3 East = new(5f, 0f, -5f);
+
     /// <summary>A 20 x 20 floor (top at y = 0) centred on the origin, closed by four outer walls.</summary>
     public static List<NavBox> Room()
     {
