@@ -37,9 +37,16 @@ internal static class DataFixtures
 internal sealed class ScratchFolder : IDisposable
 {
     public ScratchFolder(string fixture)
+        : this(fixture, DataFixtures.Folder(fixture))
     {
+    }
+
+    /// <summary>A scratch copy of any folder (the game's own scenes, for instance).</summary>
+    public ScratchFolder(string label, string folder)
+    {
+        _ = label;
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "overtime-data-" + Guid.NewGuid().ToString("N"));
-        Copy(DataFixtures.Folder(fixture), Path);
+        Copy(folder, Path);
     }
 
     public string Path { get; }

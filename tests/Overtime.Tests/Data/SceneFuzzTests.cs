@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Overtime.Platform.Core;
 using Overtime.Platform.Scenes;
 
@@ -12,17 +9,6 @@ namespace Overtime.Tests.Data;
 /// </summary>
 public sealed class SceneFuzzTests
 {
-    private static readonly string[] RawValues =
-    [
-        "1e400", "-1e400", "123456789012345678901234567890", "-0.0", "0.5", "3", "-1", "true", "null", "\"\"", "\"~\"",
-        "\"~/\"", "\"../x\"", "\"Room/Speaker\"", "\"#zzzzzz\"", "\"#ffffff\"", "[]", "[1, 2]", "[1, 2, 3, 4, 5]",
-        "{}", "{\"path\": 5}", "{\"path\": \"Room\", \"component\": \"Nope\"}", "{\"path\": \"Room\", \"index\": -1}",
-        "{\"$type\": \"DataProbe\"}", "[\"Red\", 7]", "\"Scared\"", "[0, 31]", "[[[[[[[[[[1]]]]]]]]]]",
-        new string('[', 70) + new string(']', 70), "\"" + new string('x', 5000) + "\"",
-    ];
-
-    private static readonly DocumentOptions Options = new();
-
     [Theory]
     [InlineData("Good.json", 1)]
     [InlineData("Good.json", 2)]
@@ -36,7 +22,7 @@ public sealed class SceneFuzzTests
         var source = DataFixtures.Source(scratch.Path, "Good");
         for (int round = 0; round < 150; round++)
         {
-            string mutant = round % 3 == 0 ? MutateText(original, random) : MutateTree(original, random);
+            string mutant = round % 3 == 0 ? SceneMutator.MutateText(original, random) : SceneMutator.MutateTree(original, random);
             scratch.Write(file, mutant);
             var engine = new Engine(source.Catalogue, source);
             try
@@ -52,103 +38,5 @@ public sealed class SceneFuzzTests
                 }
             }
         }
-    }
-
-    private static string MutateText(string text, Random random)
-    {
-        int at = random.Next(text.Length);
-        switch (random.Next(4))
-        {
-            case 0:
-                return text[..at];
-            case 1:
-                return text.Remove(at, Math.Min(1 + random.Next(8), text.Length - at));
-            case 2:
-                const string junk = "{}[],:\"\\/*#~0e-";
-                return text.Insert(at, junk[random.Next(junk.Length)].ToString());
-            default:
-                var bytes = Encoding.UTF8.GetBytes(text);
-                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-                return Encoding.UTF8.GetString(bytes);
-        }
-    }
-
-    private static string MutateTree(string text, Random random)
-    {
-        var root = JsonNode.Parse(text, null, Options.Value)!;
-        var nodes = new List<JsonNode>();
-        Collect(root, nodes);
-        int mutations = 1 + random.Next(3);
-        for (int m = 0; m < mutations; m++)
-        {
-            var target = nodes[random.Next(nodes.Count)];
-            var parent = target.Parent;
-            if (parent is null)
-            {
-                continue;
-            }
-            bool delete = random.Next(4) == 0;
-            var replacement = delete ? null : JsonValue.Create("@@RAW" + random.Next(RawValues.Length) + "@@");
-            if (parent is JsonObject obj)
-            {
-                string key = target.GetPropertyName();
-                if (delete)
-                {
-                    obj.Remove(key);
-                }
-                else
-                {
-                    obj[key] = replacement;
-                }
-            }
-            else if (parent is JsonArray array)
-            {
-                int index = target.GetElementIndex();
-                if (delete)
-                {
-                    array.RemoveAt(index);
-                }
-                else
-                {
-                    array[index] = replacement;
-                }
-            }
-            nodes.Clear();
-            Collect(root, nodes);
-        }
-        string json = root.ToJsonString();
-        for (int i = RawValues.Length - 1; i >= 0; i--)
-        {
-            json = json.Replace("\"@@RAW" + i + "@@\"", RawValues[i], StringComparison.Ordinal);
-        }
-        return json;
-    }
-
-    private static void Collect(JsonNode? node, List<JsonNode> into)
-    {
-        if (node is null)
-        {
-            return;
-        }
-        into.Add(node);
-        if (node is JsonObject obj)
-        {
-            foreach (var (_, value) in obj)
-            {
-                Collect(value, into);
-            }
-        }
-        else if (node is JsonArray array)
-        {
-            foreach (var item in array)
-            {
-                Collect(item, into);
-            }
-        }
-    }
-
-    private sealed class DocumentOptions
-    {
-        public JsonDocumentOptions Value { get; } = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     }
 }
