@@ -60,6 +60,7 @@ public sealed class Scene
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);
+        ContentVersion++;
         if (parent is null)
         {
             _roots.Add(obj);
@@ -134,6 +135,11 @@ public sealed class Scene
     }
 
     public int FrameHandlerCount => _frameHandlers.Count;
+
+    /// <summary>Goes up whenever objects or components are added or destroyed, so views of the scene know to refresh.</summary>
+    public int ContentVersion { get; private set; }
+
+    internal void NoteContentChange() => ContentVersion++;
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
@@ -329,6 +335,7 @@ public sealed class Scene
     private void Adopt(SceneObject root, Scene from)
     {
         _roots.Add(root);
+        ContentVersion++;
         var all = new List<SceneObject>();
         Collect(root, all);
         foreach (var obj in all)
@@ -384,6 +391,7 @@ public sealed class Scene
         }
         c.Owner.RemoveComponent(c);
         _listsDirty = true;
+        ContentVersion++;
     }
 
     private void DestroyTree(SceneObject obj)
@@ -396,6 +404,7 @@ public sealed class Scene
             Engine.Guard(c, "destroy", static x => x.RaiseDestroyed());
         }
         _listsDirty = true;
+        ContentVersion++;
     }
 
     private void CompactLists()

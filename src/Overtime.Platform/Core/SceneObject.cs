@@ -116,6 +116,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        Scene.NoteContentChange();
         if (ActiveInHierarchy)
         {
             Scene.Activate(component);

@@ -417,7 +417,7 @@ public sealed unsafe class Renderer : IDisposable
         targetHeight = 0;
     }
 
-    private static Mesh Upload(MeshData data)
+    internal static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh { VertexCount = data.VertexCount, TriangleCount = data.TriangleCount };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(data.VertexCount * 3 * sizeof(float)));

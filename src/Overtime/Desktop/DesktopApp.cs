@@ -1,0 +1,194 @@
+using System.Globalization;
+using Overtime.App;
+using Overtime.Audio;
+using Overtime.Game.frontend;
+using Overtime.Platform.Ads;
+using Overtime.Platform.Core;
+using Overtime.Platform.Ui;
+using Overtime.Render;
+using Raylib_cs;
+
+namespace Overtime.Desktop;
+
+/// <summary>
+/// Everything the game needs on a desktop: the window, the renderer, the font, the sound output and the
+/// devices, bound to one engine. A frame is <see cref="Update"/> (devices, engine, sound), <see cref="Draw"/>
+/// (scene, UI, adverts, touch controls) and <see cref="EndFrame"/>.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly AdServices _ads;
+    private readonly bool _touchEnabled;
+    private bool _focused = true;
+    private bool _captured;
+    private bool _touchShown;
+    private bool _disposed;
+
+    private DesktopApp(GameHost host, bool vsync)
+    {
+        _host = host;
+        Engine = host.Engine;
+        _ads = AdServices.Of(Engine);
+        Window = GameWindow.Open(vsync);
+        Action<string> log = Engine.Log.Engine;
+        Renderer = new Renderer(log);
+        Fonts = FontSet.Load(log);
+        Audio = AudioOut.Open(log);
+        Audio.Preload();
+        Sound = new AudioBridge(Engine, Audio);
+        Textures = new TextureBank(Renderer.Textures, Fonts, Engine.Log);
+        Ui = new UiPainter(Fonts, Textures);
+        AdPainter = new AdPainter(Ui);
+        TouchPainter = new TouchPainter(Ui);
+        Input = new DesktopInput(Engine, _ads.Screen);
+        Engine.Input.AddSource(Input);
+        _touchEnabled = host.Options.Touch;
+        ApplyScreenSize();
+    }
+
+    public Engine Engine { get; }
+
+    public GameWindow Window { get; }
+
+    public Renderer Renderer { get; }
+
+    public FontSet Fonts { get; }
+
+    public AudioOut Audio { get; }
+
+    public AudioBridge Sound { get; }
+
+    public TextureBank Textures { get; }
+
+    public UiPainter Ui { get; }
+
+    public AdPainter AdPainter { get; }
+
+    public TouchPainter TouchPainter { get; }
+
+    public DesktopInput Input { get; }
+
+    public SceneDrawer Scene { get; } = new();
+
+    public DrawList List { get; } = new();
+
+    /// <summary>True while a full-screen advert covers the window; the game stands still meanwhile, as on a phone.</summary>
+    public bool AdvertShown => _ads.Screen.FullScreen is not null;
+
+    public static DesktopApp Open(GameHost host, bool vsync)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return new DesktopApp(host, vsync);
+    }
+
+    /// <summary>Reads the window and the devices, runs one engine frame of the given real length and follows it with sound.</summary>
+    public void Update(float frameSeconds)
+    {
+        GameWindow.HandleHotkeys();
+        ApplyScreenSize();
+        var platform = Engine.Platform;
+
+        bool focused = GameWindow.Focused;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Engine.Log.Engine(focused ? "window: focus back" : "window: focus lost");
+            _ads.Primary.AppState.Report(focused ? AppState.Foreground : AppState.Background);
+        }
+
+        _touchShown = _touchEnabled && Scene.ControllerCanvasShown;
+        platform.TouchActive = _touchShown;
+        Input.PollAdverts(platform.ScreenWidth, platform.ScreenHeight);
+        bool advert = AdvertShown;
+        // A full-screen advert needs the pointer for its close button.
+        _captured = Window.ApplyCursor(platform.CursorLocked && !advert, platform.CursorVisible || advert, allowCapture: !_touchShown);
+        Input.Focused = focused;
+        Input.MouseCaptured = _captured;
+        Input.TouchShown = _touchShown;
+        Input.ClosingKeys = Engine.Scene.Name == GameScenes.LastGameUI;
+        Sound.Background = !focused || advert;
+
+        if (!advert)
+        {
+            Engine.Step(frameSeconds);
+        }
+        Sound.Sync(advert ? 0f : Engine.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>Draws the frame; ends with the frame still open for a screenshot.</summary>
+    public void Draw()
+    {
+        var platform = Engine.Platform;
+        var scene = Engine.Scene;
+        Textures.BeginFrame((float)Engine.Time.UnscaledNow);
+        Scene.Build(scene, List, Textures, GameWindow.RenderHeight);
+        Renderer.QualityLevel = QualityMap.ToRenderer(platform.QualityLevel, platform.QualityLevels, QualityLevels.Names);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Renderer.Render(List);
+        Ui.Draw(UiSystem.For(scene), Engine.Input.PointerPosition, !_captured);
+        if (_touchShown)
+        {
+            TouchPainter.Draw(Input.Touch);
+        }
+        AdPainter.Draw(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
+    }
+
+    public static void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>Saves the frame drawn so far; with no path, into the pictures folder under a dated name.</summary>
+    public string? SaveScreenshot(string? path)
+    {
+        path ??= DefaultScreenshotPath();
+        if (GameWindow.SaveScreenshot(path))
+        {
+            Engine.Log.Engine("screenshot: " + path);
+            return path;
+        }
+        Engine.Log.Warning("could not save a screenshot to " + path);
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Engine.Input.RemoveSource(Input);
+        Sound.Dispose();
+        Audio.Dispose();
+        Textures.Dispose();
+        Fonts.Dispose();
+        Renderer.Dispose();
+        Window.Dispose();
+    }
+
+    private void ApplyScreenSize()
+    {
+        var platform = Engine.Platform;
+        platform.ScreenWidth = Math.Max(1, GameWindow.Width);
+        platform.ScreenHeight = Math.Max(1, GameWindow.Height);
+    }
+
+    private string DefaultScreenshotPath()
+    {
+        string name = "Overtime-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+        foreach (var folder in new[] { _host.Paths.PicturesDir, _host.Paths.DataDir })
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                return Path.Combine(folder, name);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Try the next folder.
+            }
+        }
+        return name;
+    }
+}
