@@ -88,7 +88,8 @@ internal sealed class WarehouseRig
         HelpPlayerToSprint.DiedOnce = false;
     }
 
-    public static WarehouseRig Create(Action<WarehouseRig> build)
+    /// <summary>Builds and loads the test scene; <paramref name="scenes"/> gives content to game scenes it loads.</summary>
+    public static WarehouseRig Create(Action<WarehouseRig> build, Dictionary<string, Action<Scene>>? scenes = null)
     {
         var rig = new WarehouseRig();
         var names = new List<string> { TestScene };
@@ -98,8 +99,11 @@ internal sealed class WarehouseRig
             rig._building = s;
             rig.Body = s.CreateObject("PlayerBody");
             rig.Body.Tag = "Player";
+            // Moving bodies, so that they are no walls for the navigation surface.
             rig.PlayerCollider = rig.Body.AddComponent<SphereCollider>();
+            rig.PlayerCollider.IsMoving = true;
             rig.Stranger = s.CreateObject("Stranger").AddComponent<SphereCollider>();
+            rig.Stranger.IsMoving = true;
             rig.Panels = new Panels
             {
                 Subtitle = rig.Obj("Subtitle", active: false),
@@ -114,7 +118,7 @@ internal sealed class WarehouseRig
         });
         foreach (var name in GameScenes.All)
         {
-            source.Add(name, _ => { });
+            source.Add(name, scenes is not null && scenes.TryGetValue(name, out var content) ? content : _ => { });
         }
         rig.Engine = new Engine(new SceneCatalogue(names), source) { ThrowOnFault = true };
         rig.Engine.Input.KeysDriveAxes = false;
