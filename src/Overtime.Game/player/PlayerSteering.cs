@@ -6,6 +6,7 @@ namespace Overtime.Game.player;
 /// <summary>
 /// Tells a script's steering how the player's body answers the look axes, so that <c>walkto</c> and <c>lookat</c>
 /// turn it exactly: the controller turns by axis × look speed × 100 × the look gate degrees per second.
+/// It also teaches the script the game's verbs (<c>dial KEYPAD NOTE</c>).
 /// </summary>
 public static class PlayerSteering
 {
@@ -18,6 +19,7 @@ public static class PlayerSteering
             View = static scene => scene.FindWithTag("Player")?.GetComponent<FirstPersonController>()?.playerCameraHolder?.Transform,
         };
         player.Steering = steering;
+        player.Verbs = new warehouse.KeyPadDialing(engine);
     }
 
     private static float Gain(Engine engine, bool yaw)

@@ -172,9 +172,17 @@ public sealed class InputScript
                 return ParseSteer(line, t, name, n, walk: true);
             case "lookat":
                 return ParseSteer(line, t, name, n, walk: false);
+            case "do":
+                Expect(args >= 1, "do takes a VERB and its arguments", name, n);
+                var arguments = new List<string>();
+                for (int a = 2; a < t.Count; a++)
+                {
+                    arguments.Add(t[a].Text);
+                }
+                return ScriptInstruction.Do(t[1].Text, arguments, name, n);
             default:
                 throw new ScriptException(name, n,
-                    $"unknown instruction '{t[0].Text}' (use wait, press, hold, down, up, axis, click, until, walkto or lookat)");
+                    $"unknown instruction '{t[0].Text}' (use wait, press, hold, down, up, axis, click, until, walkto, lookat or do)");
         }
     }
 

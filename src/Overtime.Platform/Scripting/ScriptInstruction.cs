@@ -33,6 +33,9 @@ public enum ScriptOp
 
     /// <summary>Turn the player's view onto the object at the path with the look axes.</summary>
     LookAt,
+
+    /// <summary>A verb the game adds (<see cref="IScriptVerbs"/>): it reads the scene and plays the instructions it returns.</summary>
+    Do,
 }
 
 /// <summary>One line of an input script, with the file and line it came from for messages.</summary>
@@ -65,6 +68,12 @@ public sealed class ScriptInstruction
     public float Seconds { get; private init; }
 
     public string Text { get; private init; } = "";
+
+    /// <summary>The arguments of a <see cref="ScriptOp.Do"/> verb.</summary>
+    public IReadOnlyList<string> Arguments { get; private init; } = [];
+
+    public static ScriptInstruction Do(string verb, IReadOnlyList<string> arguments, string source = CodeSource, int line = 0) =>
+        new(ScriptOp.Do, source, line) { Text = NotEmpty(verb, nameof(verb)), Arguments = arguments };
 
     public static ScriptInstruction Wait(float seconds, string source = CodeSource, int line = 0) =>
         new(ScriptOp.Wait, source, line) { Seconds = Duration(seconds) };
@@ -132,6 +141,7 @@ public sealed class ScriptInstruction
         ScriptOp.Click => $"click {Text}",
         ScriptOp.WalkTo => $"walkto \"{Text}\" {Number(Value)} {Number(Seconds)}",
         ScriptOp.LookAt => $"lookat \"{Text}\" {Number(Seconds)}",
+        ScriptOp.Do => $"do {Text} " + string.Join(' ', Arguments.Select(a => $"\"{a}\"")),
         _ => $"until \"{Text}\" {Number(Seconds)}",
     };
 

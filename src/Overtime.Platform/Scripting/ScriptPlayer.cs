@@ -61,6 +61,9 @@ public sealed class ScriptPlayer : IInputSource
         }
     }
 
+    /// <summary>Carries out <c>do</c> lines; a script that uses a verb without one fails.</summary>
+    public IScriptVerbs? Verbs { get; set; }
+
     /// <summary>Carries out <c>walkto</c> and <c>lookat</c> lines; a script that steers without one fails.</summary>
     public ISteering? Steering { get; set; }
 
@@ -210,6 +213,8 @@ public sealed class ScriptPlayer : IInputSource
                 return Click(ins, input);
             case ScriptOp.WalkTo or ScriptOp.LookAt:
                 return Steer(ins, input, first);
+            case ScriptOp.Do:
+                return Expand(ins, input);
             default:
                 if (_log.ContainsSince(_logMark, ins.Text))
                 {
@@ -221,6 +226,24 @@ public sealed class ScriptPlayer : IInputSource
                 }
                 return false;
         }
+    }
+
+    /// <summary>Puts the verb's instructions right after it, read from the scene as it is now.</summary>
+    private bool Expand(ScriptInstruction ins, InputState input)
+    {
+        if (Verbs is null)
+        {
+            Fail(ins, input, $"nothing knows the verb '{ins.Text}' (the player has no verbs)");
+            return false;
+        }
+        var expanded = Verbs.Expand(ins.Text, ins.Arguments, out string problem);
+        if (expanded is null)
+        {
+            Fail(ins, input, problem);
+            return false;
+        }
+        _queue.InsertRange(_next + 1, expanded);
+        return true;
     }
 
     private bool Steer(ScriptInstruction ins, InputState input, bool first)

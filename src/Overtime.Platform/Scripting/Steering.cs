@@ -5,6 +5,13 @@ using Overtime.Platform.Navigation;
 
 namespace Overtime.Platform.Scripting;
 
+/// <summary>Verbs the game adds to scripts: each reads the scene and answers with the instructions to play.</summary>
+public interface IScriptVerbs
+{
+    /// <summary>The instructions for the verb, or null with a problem when the verb is unknown or cannot be done.</summary>
+    IReadOnlyList<ScriptInstruction>? Expand(string verb, IReadOnlyList<string> arguments, out string problem);
+}
+
 public enum SteerState
 {
     Going,
