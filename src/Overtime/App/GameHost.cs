@@ -29,6 +29,10 @@ public sealed class GameHost : IDisposable
         }
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
         AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
+        if (options.Walkthrough is not null)
+        {
+            Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);
+        }
         if (options.InputScript is not null)
         {
             Script = new ScriptPlayer(Engine, InputScript.Load(options.InputScript));
@@ -38,6 +42,12 @@ public sealed class GameHost : IDisposable
     }
 
     public LaunchOptions Options { get; }
+
+    /// <summary>The story playing itself, with --walkthrough.</summary>
+    public Walkthrough? Walk { get; }
+
+    /// <summary>The input scripts and routes, copied next to the executable.</summary>
+    public static string PlaythroughFolder => Path.Combine(AppContext.BaseDirectory, "playthroughs");
 
     public UserPaths Paths { get; }
 
@@ -50,9 +60,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene; false when it cannot be built (the log says why).</summary>
     public bool Start() => Engine.Scenes.LoadNow(Options.Scene);
 
-    /// <summary>True when the run should end: quit, frame limit, or the script has finished or failed.</summary>
+    /// <summary>Work after each frame: the walkthrough watches the scene changes.</summary>
+    public void AfterFrame() => Walk?.Update();
+
+    /// <summary>True when the run should end: quit, frame limit, the script or the walkthrough is over.</summary>
     public bool ShouldStop(long frames) =>
         Engine.Platform.QuitRequested
+        || Walk is { IsOver: true }
         || (Options.Frames is { } limit && frames >= limit)
         || (Script is not null && Options.Frames is null && (Script.Finished || Script.Failed))
         || (Script is not null && Script.Failed);
@@ -60,6 +74,14 @@ public sealed class GameHost : IDisposable
     /// <summary>The process exit code once the run has ended.</summary>
     public int ExitCode()
     {
+        if (Walk is not null)
+        {
+            foreach (var line in Walk.Summary())
+            {
+                Console.WriteLine(line);
+            }
+            return Walk.Completed ? 0 : 1;
+        }
         if (Script is { Failed: true })
         {
             Console.Error.WriteLine(Script.FailureMessage);

@@ -22,9 +22,10 @@ public static class HeadlessRunner
             return 1;
         }
         long frames = 0;
-        while (!host.ShouldStop(frames) && frames < DefaultFrameLimit)
+        while (!host.ShouldStop(frames) && (frames < DefaultFrameLimit || host.Options.Frames is not null))
         {
             host.Engine.Step(FrameTime);
+            host.AfterFrame();
             frames++;
         }
         return host.ExitCode();

@@ -22,8 +22,13 @@ public static class WindowRunner
         while (true)
         {
             app.Update(Raylib.GetFrameTime());
+            host.AfterFrame();
             app.Draw();
             frames++;
+            if (host.Walk is { PictureDue: true } walk)
+            {
+                app.SaveScreenshot(Path.Combine(host.Paths.DataDir, "walkthrough", $"{walk.Route}-{walk.SceneIndex:00}-{walk.CurrentScene}.png"));
+            }
             // The close button and the game's own quit are both seen before the frame is shown, so the last
             // frame can still be saved.
             bool last = host.ShouldStop(frames) || GameWindow.CloseRequested;
