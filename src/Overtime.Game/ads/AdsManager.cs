@@ -84,9 +84,10 @@ public class AdsManager : Component, IFrameHandler
         if (AnotherManagerLives())
         {
             // The menu scene holds a manager and is loaded again on every return to it; the
-            // first manager already serves, so a newcomer would only double every request.
+            // first manager already serves, so a newcomer would only double every request. Its whole object
+            // goes, or the menu would leave one more surviving object behind on every visit.
             duplicate = true;
-            Destroy();
+            Owner.Destroy();
             return;
         }
 

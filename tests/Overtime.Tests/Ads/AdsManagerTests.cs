@@ -395,6 +395,7 @@ public class AdsManagerTests
         }
 
         Assert.Equal(1, rig.Managers());
+        Assert.Single(rig.Engine.Scene.Roots, r => r.SurvivesLoads);
         Assert.Same(first, AdsManager.InstanceIn(rig.Engine));
         Assert.Equal((1, 1), (rig.Primary.InitializeCalls, rig.Secondary.InitializeCalls));
         Assert.Equal(bannerLoads, rig.Primary.LoadCount(AdFormat.Banner));
