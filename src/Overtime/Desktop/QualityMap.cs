@@ -17,7 +17,7 @@ public static class QualityMap
             return 0;
         }
         int platformCount = platformNames.Count;
-        if (platformCount <= 1)
+        if (platformCount == 0)
         {
             return rendererCount - 1;
         }
@@ -29,6 +29,10 @@ public static class QualityMap
             {
                 return i;
             }
+        }
+        if (platformCount == 1)
+        {
+            return rendererCount - 1;
         }
         return (int)MathF.Round(level * (rendererCount - 1) / (float)(platformCount - 1), MidpointRounding.AwayFromZero);
     }

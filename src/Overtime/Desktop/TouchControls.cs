@@ -79,7 +79,7 @@ public sealed class TouchControls
     /// <summary>Where the stick's knob is drawn.</summary>
     public Vector2 StickKnob => StickCentre + (new Vector2(Stick.X, -Stick.Y) * StickRadius);
 
-    /// <summary>Pixels dragged on the look pad this frame (y down).</summary>
+    /// <summary>Pixels dragged on the look pad since the last <see cref="Apply"/> (y down).</summary>
     public Vector2 LookDelta => _lookDelta;
 
     /// <summary>The look pad takes fingers only while the view is being looked around (the cursor is locked).</summary>
@@ -124,11 +124,9 @@ public sealed class TouchControls
         ButtonCount = n;
     }
 
-    /// <summary>Follows the fingers of this frame: new ones take the control under them, lifted ones let go.</summary>
+    /// <summary>Follows the fingers: new ones take the control under them, lifted ones let go. May run several times a frame.</summary>
     public void Update(ReadOnlySpan<TouchPoint> touches)
     {
-        _lookDelta = Vector2.Zero;
-        Array.Clear(_buttonTapped);
         for (int f = 0; f < _fingerCount; f++)
         {
             _fingers[f].Seen = false;
@@ -196,6 +194,9 @@ public sealed class TouchControls
         var look = LookSpeed.FromPixels(_lookDelta, frameSeconds) * LookGain;
         input.AddAxis(Axis.MouseX, look.X);
         input.AddAxis(Axis.MouseY, look.Y);
+        // Taps and drags are kept until a frame takes them, so one that starts and ends between frames counts.
+        Array.Clear(_buttonTapped);
+        _lookDelta = Vector2.Zero;
     }
 
     private int FindFinger(int id)
