@@ -112,6 +112,41 @@ public sealed class FirstShiftPlaythroughTests
         Assert.Equal(1f, FirstPersonController.SpeedM);
     }
 
+    [Fact]
+    public void FishTalksAtTheGlassTheTankCanBeLookedAtAndTheRestroomDoorSwingsOpen()
+    {
+        var game = Start(GameScenes.SampleScene);
+
+        game.Run("""
+            until SpawnPlayer 15
+            walkto FishTank/FishZone 0.5 20
+            wait 0.2
+            """);
+
+        Assert.Equal(game.Get<FishCollider>("FishTank/FishZone").Text01, game.Get<Label>("Subtitle/Fish/Text").Text);
+        Assert.True(game.Find("Subtitle/Fish").ActiveInHierarchy);
+        Assert.True(game.Find("FishTank/NormalFish/CrazyFish").ActiveSelf);
+        Assert.False(game.Find("Subtitle/Box/SpaceToSkip").ActiveSelf);
+
+        game.Run("""
+            lookat FishTank/Glass 3
+            wait 0.3
+            press E
+            until "Interact with:Glass" 1
+            """);
+
+        Assert.True(game.Get<FadeGroup>("Hud/Info/Tank").Alpha > 0.9f);
+
+        game.Run("""
+            walkto RestroomDoor/Zone 0.5 30
+            press E
+            wait 0.5
+            """);
+
+        Assert.True(game.Get<SmartDoor>("RestroomDoor").isOpen);
+        Assert.False(game.Find("Subtitle").ActiveSelf);
+    }
+
     [Theory]
     [InlineData(GameScenes.MainMenu)]
     [InlineData(GameScenes.StartStoryB)]
