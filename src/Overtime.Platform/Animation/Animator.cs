@@ -126,6 +126,32 @@ public sealed class Animator : Component, IFrameHandler
         Sample();
     }
 
+    /// <summary>
+    /// Finds the targets of every event once the scene's objects all exist, so a cutscene's frames do not pay
+    /// for the look-up (and its garbage) when each event first fires. An event with no target yet is left to be
+    /// looked up, and warned about, when it fires.
+    /// </summary>
+    protected override void OnStart()
+    {
+        EnsureBound();
+        for (int s = 0; s < _states.Length; s++)
+        {
+            var events = _states[s].Events;
+            for (int i = 0; i < events.Length; i++)
+            {
+                var e = events[i];
+                if (!_calls.ContainsKey(e))
+                {
+                    var call = Resolve(e, _states[s], warn: false);
+                    if (call.Targets.Length > 0)
+                    {
+                        _calls[e] = call;
+                    }
+                }
+            }
+        }
+    }
+
     protected override void OnEnabled()
     {
         if (!_enabledOnce)
@@ -262,7 +288,7 @@ public sealed class Animator : Component, IFrameHandler
     {
         if (!_calls.TryGetValue(e, out var call))
         {
-            call = Resolve(e, state);
+            call = Resolve(e, state, warn: true);
             _calls[e] = call;
         }
         for (int i = 0; i < call.Targets.Length; i++)
@@ -295,7 +321,7 @@ public sealed class Animator : Component, IFrameHandler
     }
 
     /// <summary>Every component on this object with a public operation of the event's name, found once.</summary>
-    private EventCall Resolve(AnimationEvent e, RuntimeState state)
+    private EventCall Resolve(AnimationEvent e, RuntimeState state, bool warn)
     {
         var targets = new List<Component>();
         var plain = new List<Action<Component>?>();
@@ -333,7 +359,7 @@ public sealed class Animator : Component, IFrameHandler
                 }
             }
         }
-        if (targets.Count == 0)
+        if (targets.Count == 0 && warn)
         {
             string argument = e.Text is null ? "" : " taking a text";
             Log.Warning($"animation event '{e.Operation}' at {e.Time:0.###} s of state '{state.Name}' on '{Owner.Path}': no component has a public operation of that name{argument}");

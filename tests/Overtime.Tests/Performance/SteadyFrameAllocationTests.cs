@@ -1,0 +1,62 @@
+using Overtime.Game.frontend;
+using Overtime.Platform.Ads;
+using Overtime.Platform.Core;
+using Overtime.Platform.Data;
+
+namespace Overtime.Tests.Performance;
+
+/// <summary>
+/// Every scene file, left alone after it settles, must run its frames without allocating: a frame that allocates
+/// feeds the collector, and its pauses are what a player sees as stutter.
+/// </summary>
+[Collection("Gates")]
+public class SteadyFrameAllocationTests
+{
+    private const float Frame = 1f / 60f;
+    // 5.5 s: past the first second's one-off work (first activations grow their lists once) and the intro's 5 s canvas.
+    private const int SettleFrames = 330;
+    private const int MeasuredFrames = 120;
+
+    public static TheoryData<string> SceneFiles()
+    {
+        var source = Source();
+        var files = source.SceneFileNames();
+        var data = new TheoryData<string>();
+        foreach (var name in GameScenes.All)
+        {
+            if (files.Contains(name))
+            {
+                data.Add(name);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneFiles))]
+    public void SteadyFramesAllocateNothing(string scene)
+    {
+        var engine = new Engine(GameScenes.Catalogue, Source()) { ThrowOnFault = true };
+        AdServices.Attach(engine, AdServices.Offline());
+        Assert.True(engine.Scenes.LoadNow(scene), $"'{scene}' did not load");
+        for (int i = 0; i < SettleFrames; i++)
+        {
+            engine.Step(Frame);
+        }
+        string settled = engine.Scene.Name;
+        int loads = engine.Scenes.LoadCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            engine.Step(Frame);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(loads, engine.Scenes.LoadCount);
+        Assert.True(allocated == 0, $"'{scene}' (settled in '{settled}') allocated {allocated} bytes over {MeasuredFrames} frames");
+    }
+
+    private static JsonSceneSource Source() =>
+        new(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
+}
