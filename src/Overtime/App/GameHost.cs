@@ -14,7 +14,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly FileLogSink? _fileLog;
 
-    public GameHost(LaunchOptions options, bool headless)
+    public GameHost(LaunchOptions options, bool headless, InputScript? script = null)
     {
         Options = options;
         Paths = UserPaths.ForCurrentUser();
@@ -33,9 +33,9 @@ public sealed class GameHost : IDisposable
         {
             Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);
         }
-        if (options.InputScript is not null)
+        if (script is not null || options.InputScript is not null)
         {
-            Script = new ScriptPlayer(Engine, InputScript.Load(options.InputScript));
+            Script = new ScriptPlayer(Engine, script ?? InputScript.Load(options.InputScript!));
             PlayerSteering.Attach(Script, Engine);
             Engine.Input.AddSource(Script);
         }
