@@ -7,8 +7,9 @@ using Overtime.Platform.Ui;
 namespace Overtime.Game.warehouse;
 
 /// <summary>
-/// The script verb <c>dial KEYPAD NOTE</c>: reads the four-digit code where the scene shows it (a label or a sign at
-/// NOTE), looks at the digits the keypad's dials show now, and presses T, Y, U and I as often as each dial needs.
+/// The script verb <c>dial KEYPAD NOTE [NOTE...]</c>: reads the code where the scene shows it, looks at the digits the
+/// keypad's dials show now, and presses T, Y, U and I as often as each dial needs. A note is a label, a sign's text, or
+/// figures painted as seven segments (children named a to g); the code is the last four figures of the notes in order.
 /// </summary>
 public sealed class KeyPadDialing(Engine engine) : IScriptVerbs
 {
@@ -18,12 +19,12 @@ public sealed class KeyPadDialing(Engine engine) : IScriptVerbs
     {
         if (verb != "dial")
         {
-            problem = $"unknown verb '{verb}' (the game knows: dial KEYPAD NOTE)";
+            problem = $"unknown verb '{verb}' (the game knows: dial KEYPAD NOTE [NOTE...])";
             return null;
         }
-        if (arguments.Count != 2)
+        if (arguments.Count < 2)
         {
-            problem = "dial takes the PATH of a keypad and the PATH of where its code is shown";
+            problem = "dial takes the PATH of a keypad and the PATHs of where its code is shown";
             return null;
         }
         var scene = engine.Scene;
@@ -33,11 +34,21 @@ public sealed class KeyPadDialing(Engine engine) : IScriptVerbs
             problem = $"no keypad at '{arguments[0]}'";
             return null;
         }
-        string shown = TextAt(scene.Find(arguments[1]));
-        var code = FirstCode(shown);
+        var shown = new System.Text.StringBuilder();
+        for (int i = 1; i < arguments.Count; i++)
+        {
+            var note = scene.Find(arguments[i]);
+            if (note is null)
+            {
+                problem = $"no note at '{arguments[i]}'";
+                return null;
+            }
+            shown.Append(Read(note)).Append(' ');
+        }
+        var code = CodeIn(shown.ToString());
         if (code is null)
         {
-            problem = $"no four-digit code shown at '{arguments[1]}' (it reads \"{shown}\")";
+            problem = $"no four-figure code shown at '{string.Join("', '", arguments.Skip(1))}' (it reads \"{shown.ToString().Trim()}\")";
             return null;
         }
         int[] now = [pad.D1N, pad.D2N, pad.D3N, pad.D4N];
@@ -63,20 +74,64 @@ public sealed class KeyPadDialing(Engine engine) : IScriptVerbs
         return ((to - from) % 10 + 10) % 10;
     }
 
-    /// <summary>The first run of exactly four digits in the text, or null.</summary>
-    public static int[]? FirstCode(string text)
+    /// <summary>The last four figures of the text, or null when it shows fewer.</summary>
+    public static int[]? CodeIn(string text)
     {
-        for (int i = 0; i + 4 <= text.Length; i++)
+        var code = new int[4];
+        int found = 0;
+        for (int i = text.Length - 1; i >= 0 && found < 4; i--)
         {
-            bool before = i > 0 && char.IsAsciiDigit(text[i - 1]);
-            bool after = i + 4 < text.Length && char.IsAsciiDigit(text[i + 4]);
-            if (!before && !after && char.IsAsciiDigit(text[i]) && char.IsAsciiDigit(text[i + 1])
-                && char.IsAsciiDigit(text[i + 2]) && char.IsAsciiDigit(text[i + 3]))
+            if (char.IsAsciiDigit(text[i]))
             {
-                return [text[i] - '0', text[i + 1] - '0', text[i + 2] - '0', text[i + 3] - '0'];
+                code[3 - found++] = text[i] - '0';
             }
         }
-        return null;
+        return found == 4 ? code : null;
+    }
+
+    /// <summary>The figure seven painted segments show (a top, b top right, c bottom right, d bottom, e bottom left,
+    /// f top left, g middle), or null.</summary>
+    public static int? SevenSegments(string segments)
+    {
+        int mask = 0;
+        foreach (char c in segments)
+        {
+            if (c is >= 'a' and <= 'g')
+            {
+                mask |= 1 << (c - 'a');
+            }
+        }
+        return Array.IndexOf(SegmentMasks, mask) is var digit and >= 0 ? digit : null;
+    }
+
+    // a=1 b=2 c=4 d=8 e=16 f=32 g=64, for the figures 0 to 9.
+    private static readonly int[] SegmentMasks = [0x3f, 0x06, 0x5b, 0x4f, 0x66, 0x6d, 0x7d, 0x07, 0x7f, 0x6f];
+
+    /// <summary>What a player reads on the note: its text, or its painted figures left to right in child order.</summary>
+    private static string Read(SceneObject note)
+    {
+        string text = TextAt(note);
+        if (text.Length > 0)
+        {
+            return text;
+        }
+        var figures = new System.Text.StringBuilder();
+        foreach (var child in note.Children)
+        {
+            var segments = new System.Text.StringBuilder();
+            foreach (var part in child.Children)
+            {
+                if (part.Name.Length == 1 && part.ActiveInHierarchy)
+                {
+                    segments.Append(part.Name);
+                }
+            }
+            if (SevenSegments(segments.ToString()) is { } digit)
+            {
+                figures.Append(digit);
+            }
+        }
+        return figures.ToString();
     }
 
     private static string TextAt(SceneObject? obj)

@@ -16,16 +16,28 @@ public class KeyPadDialingTests
         Assert.Equal(presses, KeyPadDialing.Turns(from, to));
 
     [Theory]
-    [InlineData("The safe: 4 7 1 9? No. 4719.", "4719")]
+    [InlineData("STOREROOM LOCK - new code 2 6 0 4 - M.", "2604")]
+    [InlineData("CAM 3  STOREROOM  M. AT THE SAFE: 7 1 9 3", "7193")]
     [InlineData("Code 0305", "0305")]
-    [InlineData("call 555-12345 or 2026", "2026")]
+    [InlineData("5 3 8 1 ", "5381")]
     [InlineData("nothing here", null)]
-    [InlineData("123", null)]
-    public void TheCodeIsTheFirstRunOfExactlyFourDigits(string text, string? code)
+    [InlineData("1 2 3", null)]
+    public void TheCodeIsTheLastFourFiguresShown(string text, string? code)
     {
-        var digits = KeyPadDialing.FirstCode(text);
+        var digits = KeyPadDialing.CodeIn(text);
         Assert.Equal(code, digits is null ? null : string.Concat(digits));
     }
+
+    [Theory]
+    [InlineData("abcdef", 0)]
+    [InlineData("bc", 1)]
+    [InlineData("acdfg", 5)]
+    [InlineData("gfdca", 5)]
+    [InlineData("abcdg", 3)]
+    [InlineData("abcdefg", 8)]
+    [InlineData("ab", null)]
+    public void PaintedSegmentsReadAsFigures(string segments, int? digit) =>
+        Assert.Equal(digit, KeyPadDialing.SevenSegments(segments));
 
     [Fact]
     public void DoTakesAVerbAndQuotedArguments()
