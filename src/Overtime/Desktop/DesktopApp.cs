@@ -20,6 +20,7 @@ public sealed class DesktopApp : IDisposable
     private readonly GameHost _host;
     private readonly AdServices _ads;
     private readonly bool _touchEnabled;
+    private readonly bool _scripted;
     private bool _focused = true;
     private bool _captured;
     private bool _touchShown;
@@ -44,6 +45,7 @@ public sealed class DesktopApp : IDisposable
         Input = new DesktopInput(Engine, _ads.Screen);
         Engine.Input.AddSource(Input);
         _touchEnabled = host.Options.Touch;
+        _scripted = host.Script is not null || host.Walk is not null;
         ApplyScreenSize();
     }
 
@@ -73,7 +75,10 @@ public sealed class DesktopApp : IDisposable
 
     public DrawList List { get; } = new();
 
-    /// <summary>True while a full-screen advert covers the window; the game stands still meanwhile, as on a phone.</summary>
+    /// <summary>
+    /// True while a full-screen advert covers the window. The game stands still meanwhile, as on a phone, unless
+    /// an input script plays it.
+    /// </summary>
     public bool AdvertShown => _ads.Screen.FullScreen is not null;
 
     public static DesktopApp Open(GameHost host, bool vsync)
@@ -101,6 +106,16 @@ public sealed class DesktopApp : IDisposable
         platform.TouchActive = _touchShown;
         Input.PollAdverts(platform.ScreenWidth, platform.ScreenHeight);
         bool advert = AdvertShown;
+        if (advert && _scripted)
+        {
+            // A scripted run plays on as it would without a window, and closes each advert once it may.
+            var full = _ads.Screen.FullScreen;
+            if (full is not null && full.IsCloseButtonShown(_ads.Screen.Now))
+            {
+                _ads.Screen.PressClose();
+            }
+            advert = false;
+        }
         // A full-screen advert needs the pointer for its close button.
         _captured = Window.ApplyCursor(platform.CursorLocked && !advert, platform.CursorVisible || advert, allowCapture: !_touchShown);
         Input.Focused = focused;
@@ -112,6 +127,7 @@ public sealed class DesktopApp : IDisposable
         if (!advert)
         {
             Engine.Step(frameSeconds);
+            _host.AfterFrame();
         }
         Sound.Sync(advert ? 0f : Engine.Time.UnscaledDeltaTime);
     }

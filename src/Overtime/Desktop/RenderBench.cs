@@ -24,11 +24,13 @@ public static unsafe class RenderBench
         using var app = DesktopApp.Open(host, vsync: false);
         var bare = new BareLoop();
         var game = new FrameTimes(frames);
+        var engine = new FrameTimes(frames);
+        var submit = new FrameTimes(frames);
         var plain = new FrameTimes(frames);
         var clock = new Stopwatch();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render bench: {frames} frames per scene at {GameWindow.Width}x{GameWindow.Height} (framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), GL {Rlgl.GetVersion()}"));
-        Console.WriteLine("scene                      shapes lights quality   game median   game p95   bare median   bare p95");
+        Console.WriteLine("scene                      shapes lights quality   game median (engine+sound / draw calls / GPU+swap)   game p95   bare median   bare p95   alloc/frame");
         int measured = 0;
         foreach (var name in GameScenes.All)
         {
@@ -42,15 +44,26 @@ public static unsafe class RenderBench
                 continue;
             }
             game.Clear();
+            engine.Clear();
+            submit.Clear();
+            long allocated = 0;
             for (int i = 0; i < WarmUpFrames + frames; i++)
             {
+                if (i == WarmUpFrames)
+                {
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                }
                 clock.Restart();
                 app.Update(1f / 60f);
+                double updated = clock.Elapsed.TotalMilliseconds;
                 app.Draw();
+                double drawn = clock.Elapsed.TotalMilliseconds;
                 DesktopApp.EndFrame();
                 if (i >= WarmUpFrames)
                 {
                     game.Add(clock.Elapsed.TotalMilliseconds);
+                    engine.Add(updated);
+                    submit.Add(drawn - updated);
                 }
                 if (GameWindow.CloseRequested)
                 {
@@ -59,6 +72,7 @@ public static unsafe class RenderBench
                 }
             }
 
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             var list = app.List;
             int quality = app.Renderer.QualityLevel;
             plain.Clear();
@@ -72,7 +86,7 @@ public static unsafe class RenderBench
                 }
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-26} {list.ItemCount,6} {list.LightCount,6} {QualityLevels.Get(quality).Name,-7} {game.Median,9:0.00} ms {game.Percentile(95),7:0.00} ms {plain.Median,9:0.00} ms {plain.Percentile(95),7:0.00} ms"));
+                $"{name,-26} {list.ItemCount,6} {list.LightCount,6} {QualityLevels.Get(quality).Name,-7} {game.Median,9:0.00} ms ({engine.Median:0.00} / {submit.Median:0.00} / {game.Median - engine.Median - submit.Median:0.00}) {game.Percentile(95),7:0.00} ms {plain.Median,9:0.00} ms {plain.Percentile(95),7:0.00} ms {allocated / (double)frames,9:0} B"));
             measured++;
         }
         bare.Dispose();

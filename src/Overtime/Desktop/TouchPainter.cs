@@ -21,12 +21,6 @@ public sealed class TouchPainter
         Raylib.DrawCircleV(touch.StickCentre, touch.StickRadius, Fill);
         Raylib.DrawCircleLinesV(touch.StickCentre, touch.StickRadius, Ring);
         Raylib.DrawCircleV(touch.StickKnob, touch.StickRadius * 0.42f, touch.Stick == Vector2.Zero ? Ring : Held);
-        if (touch.LookEnabled)
-        {
-            var pad = touch.LookPad;
-            // A thin line marks where the look pad begins.
-            Raylib.DrawLineEx(new Vector2(pad.X, pad.Height * 0.3f), new Vector2(pad.X, pad.Height * 0.7f), 1f, new Color(235, 235, 235, 40));
-        }
         var buttons = touch.Buttons;
         for (int i = 0; i < buttons.Length; i++)
         {
