@@ -1,21 +1,23 @@
 using BenchmarkDotNet.Attributes;
 using Overtime.Platform.Core;
-using Overtime.Platform.Data;
 
 namespace Overtime.Bench;
 
 /// <summary>
-/// The game's own scenes, one by one: a headless frame once the scene has settled, and what loading it costs.
-/// Every scene file that exists is measured.
+/// One headless frame of each of the game's scenes, once it has settled: every scene file that exists is measured.
+/// Each iteration starts from a fresh load and plays the same two seconds (those the steady-frame allocation test
+/// checks), so iterations are alike. The many warm-up iterations let the JIT reach its final code: with tiered
+/// compilation that takes some tens of thousands of frames, and the figures before it are several times higher.
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(150)]
+[IterationCount(30)]
 public class GameSceneBench
 {
-    /// <summary>Frames per measured iteration: ten seconds of the scene left alone, from 5.5 s after its load.</summary>
-    public const int MeasuredFrames = 600;
+    /// <summary>Frames per measured iteration: two seconds of the scene left alone, from 5.5 s after its load.</summary>
+    public const int MeasuredFrames = 120;
 
     private Engine _engine = null!;
-    private JsonSceneSource _source = null!;
 
     [ParamsSource(nameof(Scenes))]
     public string Scene { get; set; } = "";
@@ -23,14 +25,9 @@ public class GameSceneBench
     public static IEnumerable<string> Scenes() => GameSceneFiles.Existing();
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _engine = GameSceneFiles.EngineFor(Scene);
-        _source = GameSceneFiles.Source();
-    }
+    public void Setup() => _engine = GameSceneFiles.EngineFor(Scene);
 
-    /// <summary>Each iteration starts from a fresh load, so every one measures the same stretch of the scene.</summary>
-    [IterationSetup(Target = nameof(Frame))]
+    [IterationSetup]
     public void Settle()
     {
         _engine.Scenes.LoadNow(Scene);
@@ -40,7 +37,7 @@ public class GameSceneBench
         }
     }
 
-    /// <summary>One headless frame of the settled scene (the figure is per frame).</summary>
+    /// <summary>One frame (the figure is per frame, the mean over the two seconds).</summary>
     [Benchmark(OperationsPerInvoke = MeasuredFrames)]
     public long Frame()
     {
@@ -50,12 +47,4 @@ public class GameSceneBench
         }
         return _engine.Time.FrameCount;
     }
-
-    /// <summary>The whole switch into the scene: the old one unloaded, the file read and built, the objects activated.</summary>
-    [Benchmark]
-    public bool Load() => _engine.Scenes.LoadNow(Scene);
-
-    /// <summary>Reading and building the file alone, into a scene that never runs.</summary>
-    [Benchmark]
-    public int Build() => _source.Check(Scene).Count;
 }

@@ -34,10 +34,13 @@ public static class GameSceneFiles
 
     public static JsonSceneSource Source() => new(Folder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
 
-    /// <summary>An engine over the scene files with offline adverts, its scene loaded; other scenes are refused.</summary>
+    /// <summary>
+    /// An engine over the scene files with offline adverts, its scene loaded. Its catalogue holds that scene alone,
+    /// so a cutscene that moves on by itself is refused (one error line) and stays measured in its own scene.
+    /// </summary>
     public static Engine EngineFor(string scene)
     {
-        var engine = new Engine(GameScenes.Catalogue, new StayInScene(Source(), scene));
+        var engine = new Engine(new SceneCatalogue([scene]), Source());
         AdServices.Attach(engine, AdServices.Offline());
         if (!engine.Scenes.LoadNow(scene))
         {
@@ -57,21 +60,5 @@ public static class GameSceneFiles
             }
         }
         return JsonSceneSource.DefaultFolder;
-    }
-
-    /// <summary>
-    /// Builds only the scene under test, so a cutscene that moves on by itself keeps being measured in its own
-    /// scene; its own restarts still load.
-    /// </summary>
-    private sealed class StayInScene(ISceneSource inner, string scene) : ISceneSource
-    {
-        public void Build(string name, Scene into)
-        {
-            if (name != scene)
-            {
-                throw new SceneDataException("the benchmark stays in " + scene);
-            }
-            inner.Build(name, into);
-        }
     }
 }
