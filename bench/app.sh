@@ -1,0 +1,48 @@
+# Shared by startup.sh and render.sh (sourced, not run): publishes the game as it ships and sets up a display.
+#   repo   the repository root
+#   app    the published executable
+#   work   a scratch folder (settings, logs, /usr/bin/time reports), removed on exit
+
+export LC_ALL=C
+repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+out="$repo/bench/bin/app"
+app="$out/Overtime"
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+need_time() {
+  if [ ! -x /usr/bin/time ]; then
+    if command -v apt-get >/dev/null 2>&1 && [ "$(id -u)" = "0" ]; then
+      apt-get update -qq >/dev/null 2>&1 || true
+      DEBIAN_FRONTEND=noninteractive apt-get install -y -qq time >/dev/null 2>&1 || true
+    fi
+    [ -x /usr/bin/time ] || { echo "needs /usr/bin/time (the Debian package 'time')" >&2; exit 1; }
+  fi
+}
+
+# Release with ReadyToRun: the game's own code is compiled ahead of time, so start-up does not wait for the JIT.
+publish() {
+  local rid
+  case "$(uname -m)" in
+    x86_64) rid=linux-x64 ;;
+    aarch64) rid=linux-arm64 ;;
+    *) rid="linux-$(uname -m)" ;;
+  esac
+  dotnet publish "$repo/src/Overtime" -c Release -r "$rid" --self-contained false \
+    -p:PublishReadyToRun=true -o "$out" -v quiet -nologo >&2
+}
+
+# Runs the rest of the calling script under Xvfb when there is no display (a headless machine).
+need_display() {
+  if [ -z "${DISPLAY:-}" ] && [ -z "${OVERTIME_UNDER_XVFB:-}" ]; then
+    command -v xvfb-run >/dev/null 2>&1 || { echo "no display and no xvfb-run (the Debian package 'xvfb')" >&2; exit 1; }
+    OVERTIME_UNDER_XVFB=1 exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$0" "$@"
+  fi
+}
+
+# The game's user folders point into the scratch folder, so a measurement never touches the player's files.
+export XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
+
+median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print ""; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
+peak_mb() { awk -F': ' '/Maximum resident set size/ { printf "%.0f", $2 / 1024 }' "$1"; }
