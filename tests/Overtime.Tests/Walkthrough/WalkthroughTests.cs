@@ -1,0 +1,65 @@
+using Overtime.App;
+using Overtime.Game.frontend;
+using Overtime.Game.player;
+using Overtime.Platform.Ads;
+using Overtime.Platform.Core;
+using Overtime.Platform.Data;
+
+namespace Overtime.Tests.Walkthroughs;
+
+/// <summary>The story played by itself along both routes, from the menu back to the menu, through the input layer only.</summary>
+[Collection("Gates")]
+public sealed class WalkthroughTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Theory]
+    [InlineData("death", new[] { "Warehouse2", "EndAnimationWarehouse", "EndAnimationWarehouse 1" })]
+    [InlineData("ogmund", new[] { "Warehouse2", "AnimationChaseScene 1" })]
+    public void RouteIsPlayedFromTheMenuBackToTheMenu(string route, string[] through)
+    {
+        var walk = Play(route);
+
+        Assert.True(walk.Completed, walk.Failure);
+        var scenes = walk.Visits.Select(v => v.Scene).ToList();
+        Assert.Equal(GameScenes.MainMenu, scenes[0]);
+        Assert.Equal(GameScenes.LastGameUI, scenes[^1]);
+        foreach (var scene in through)
+        {
+            Assert.Contains(scene, scenes);
+        }
+    }
+
+    [Fact]
+    public void TheTwoRoutesTogetherVisitEveryScene()
+    {
+        var seen = new HashSet<string>();
+        foreach (var route in new[] { "death", "ogmund" })
+        {
+            foreach (var (scene, _) in Overtime.App.Walkthrough.LoadRoute(Path.Combine(GameHost.PlaythroughFolder, "routes", route + ".txt")))
+            {
+                seen.Add(scene);
+            }
+        }
+        Assert.Equal(GameScenes.All.OrderBy(n => n, StringComparer.Ordinal), seen.OrderBy(n => n, StringComparer.Ordinal));
+    }
+
+    private static Overtime.App.Walkthrough Play(string route)
+    {
+        FirstPersonController.SpeedM = 1f;
+        FirstPersonController.CamSpeedM = 1f;
+        HelpPlayerToSprint.DiedOnce = false;
+        var source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
+        var engine = new Engine(GameScenes.Catalogue, source) { ThrowOnFault = true };
+        AdServices.Attach(engine, AdServices.Offline());
+        var walk = new Overtime.App.Walkthrough(engine, route, GameHost.PlaythroughFolder);
+        Assert.True(engine.Scenes.LoadNow(GameScenes.MainMenu));
+        // Ten minutes of game time is twice what either route takes.
+        for (int frame = 0; frame < 60 * 600 && !walk.IsOver; frame++)
+        {
+            engine.Step(Frame);
+            walk.Update();
+        }
+        return walk;
+    }
+}
