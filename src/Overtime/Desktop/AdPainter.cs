@@ -18,7 +18,8 @@ public sealed class AdPainter
 
     public AdPainter(UiPainter text) => _text = text;
 
-    public void Draw(AdScreen screen, float width, float height)
+    /// <summary>The banner strip, if one is shown; drawn over the game's UI.</summary>
+    public void DrawBanner(AdScreen screen, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(screen);
         var banner = screen.Banner;
@@ -26,6 +27,12 @@ public sealed class AdPainter
         {
             DrawBanner(banner, AdLayout.BannerRect(width, height, banner.Size, banner.Position));
         }
+    }
+
+    /// <summary>The full-screen advert, if one is shown; drawn over everything else.</summary>
+    public void DrawFullScreen(AdScreen screen, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
         var full = screen.FullScreen;
         if (full is not null)
         {

@@ -145,11 +145,13 @@ public sealed class DesktopApp : IDisposable
         Raylib.ClearBackground(Color.Black);
         Renderer.Render(List);
         Ui.Draw(UiSystem.For(scene), Engine.Input.PointerPosition, !_captured);
+        AdPainter.DrawBanner(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         if (_touchShown)
         {
             TouchPainter.Draw(Input.Touch);
         }
-        AdPainter.Draw(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
+        // A full-screen advert covers the touch controls too, as it would on a phone.
+        AdPainter.DrawFullScreen(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
     }
 
     public static void EndFrame() => Raylib.EndDrawing();
