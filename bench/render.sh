@@ -17,13 +17,21 @@ publish
 {
   grep -m1 '^render bench:' "$work/render.txt" | sed 's/^render bench: /Measured: /'
   echo
-  echo "| Scene | Shapes | Lights | Quality | Game median (ms) | Game p95 (ms) | Frames/s (median) | Bare median (ms) | Bare p95 (ms) | Game / bare |"
-  echo "|---|---:|---:|---|---:|---:|---:|---:|---:|---:|"
-  # Lines end in: shapes lights quality G ms G95 ms B ms B95 ms; a scene name may hold a blank.
-  awk '$NF == "ms" && NF >= 12 {
-         name = $1; for (i = 2; i <= NF - 11; i++) name = name " " $i
-         g = $(NF - 7); g95 = $(NF - 5); b = $(NF - 3); b95 = $(NF - 1)
-         printf "| %s | %s | %s | %s | %s | %s | %.0f | %s | %s | %.2f |\n", name, $(NF - 10), $(NF - 9), $(NF - 8), g, g95, 1000 / g, b, b95, (b > 0 ? g / b : 0)
+  echo "| Scene | Shapes | Lights | Quality | Game median (ms) | Engine + sound / draw calls / GPU + swap (ms) | Game p95 (ms) | Frames/s (median) | Bare median (ms) | Bare p95 (ms) | Game / bare | Allocated per frame |"
+  echo "|---|---:|---:|---|---:|---|---:|---:|---:|---:|---:|---:|"
+  # A scene line: NAME (which may hold a blank) SHAPES LIGHTS QUALITY, then four figures each followed by "ms"
+  # (game median, game p95, bare median, bare p95), perhaps the game's split "(a / b / c)" and the bytes "N B".
+  awk '{
+         n = 0; first = 0; split_ = ""; alloc = ""
+         for (i = 2; i <= NF; i++) {
+           if ($i == "ms" && $(i - 1) ~ /^[0-9.]+$/) { v[++n] = $(i - 1); if (!first) first = i - 1 }
+           if ($i ~ /^\(/) { split_ = $i; while ($i !~ /\)$/ && i < NF) { i++; split_ = split_ " " $i } }
+         }
+         if ($NF == "B" && $(NF - 1) ~ /^[0-9.]+$/) alloc = $(NF - 1) " B"
+         if (n < 4 || first < 5) next
+         name = $1; for (i = 2; i <= first - 4; i++) name = name " " $i
+         gsub(/[()]/, "", split_)
+         printf "| %s | %s | %s | %s | %s | %s | %s | %.0f | %s | %s | %.2f | %s |\n", name, $(first - 3), $(first - 2), $(first - 1), v[1], split_, v[2], 1000 / v[1], v[3], v[4], (v[3] > 0 ? v[1] / v[3] : 0), alloc
        }' "$work/render.txt"
   echo
   echo "Peak memory of the whole run: $(peak_mb "$work/time") MB."

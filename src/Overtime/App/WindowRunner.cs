@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Overtime.Desktop;
 using Raylib_cs;
 
@@ -41,11 +43,23 @@ public static class WindowRunner
                 app.SaveScreenshot(path);
             }
             DesktopApp.EndFrame();
+            if (frames == 1)
+            {
+                LogFirstFrame(host);
+            }
             if (last)
             {
                 break;
             }
         }
         return host.ExitCode();
+    }
+
+    /// <summary>One engine line once the first frame is on the screen: the start-up figure bench/startup.sh reads.</summary>
+    private static void LogFirstFrame(GameHost host)
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        host.Engine.Log.Engine(string.Create(CultureInfo.InvariantCulture, $"startup: first frame after {ms:0} ms"));
     }
 }
