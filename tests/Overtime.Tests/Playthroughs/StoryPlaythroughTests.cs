@@ -83,6 +83,182 @@ public sealed class StoryPlaythroughTests
         Assert.Equal(1f, FirstPersonController.CamSpeedM);
     }
 
+    [Fact]
+    public void KitchenShiftHidesTheDiningRoomWhileThePlayerCooksBehindTheClosedDoor()
+    {
+        var game = Start(GameScenes.level3);
+        game.Step();
+        Assert.False(game.Find("Kitchen").ActiveSelf);
+
+        game.Run(ScriptUpTo("level3.txt", "until burgerIsReady"), maxSeconds: 120f);
+
+        // At the bread table with the bun, the patty on the stove: the door shut, the dining room gone.
+        Assert.True(game.Get<Overtime.Game.doors.Trigger>("Zones/KitchenTrigger").IsInside);
+        Assert.False(game.Get<Overtime.Game.doors.SmartDoor>("Doors/KitchenDoor").isOpen);
+        Assert.True(game.Get<Overtime.Game.doors.SmartDoor>("Doors/KitchenDoor").DoorIsLocked);
+        Assert.True(game.Find("Kitchen").ActiveSelf);
+        Assert.False(game.Find("Dining").ActiveSelf);
+        Assert.True(game.Find("Kitchen/OtherPatty").ActiveSelf);
+        Assert.True(game.Find("Player/Holder/Hand/Burger/BottomBun").ActiveInHierarchy);
+        Assert.False(game.Find("Player/Holder/Hand/Patty").ActiveSelf);
+    }
+
+    [Fact]
+    public void BackRoomsShowOnlyTheRoomThePlayerIsIn()
+    {
+        var game = Start(GameScenes.Warehouse2);
+        game.Step(30);
+        Assert.True(game.Find("BigRoom").ActiveSelf);
+        foreach (var room in new[] { "Corridor", "SmallRoom", "WareHouse", "SmallCorridor" })
+        {
+            Assert.False(game.Find(room).ActiveSelf);
+        }
+
+        game.Run("""
+            walkto Doors/BigRoomDoor 1.0 20
+            press E
+            wait 1
+            walkto Zones/Cell 0.4 20
+            wait 0.5
+            """);
+
+        Assert.True(game.Find("Corridor").ActiveSelf);
+        Assert.False(game.Find("BigRoom").ActiveSelf);
+        Assert.False(game.Find("SmallRoom").ActiveSelf);
+        Assert.False(game.Find("WareHouse").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheOfficeTapeShowsTheSafeCodeAndShutsTheOfficeForHalfAMinute()
+    {
+        var game = Start(GameScenes.Warehouse2);
+
+        game.Run(ScriptUpTo("Warehouse2-safe.txt", "wait 30.5"), maxSeconds: 120f);
+
+        Assert.True(game.Find("WareHouse/Computer/VideoScreen").ActiveSelf);
+        Assert.False(game.Find("WareHouse/Computer/NormalScreen").ActiveSelf);
+        Assert.False(game.Find("PC_UI/Desktop").ActiveSelf);
+        Assert.Contains("7 1 9 3", game.Get<Overtime.Platform.Rendering.Shape>("WareHouse/Computer/VideoScreen/Picture").Text);
+        Assert.True(game.Get<Overtime.Game.doors.SmartDoor>("Doors/OfficeDoor").DoorIsLocked);
+        Assert.Equal(1f, FirstPersonController.SpeedM);
+        game.StepSeconds(30.2f);
+        Assert.False(game.Get<Overtime.Game.doors.SmartDoor>("Doors/OfficeDoor").DoorIsLocked);
+    }
+
+    [Fact]
+    public void GimletFollowsOnceFreeAndTellsTheSafeCodeAfterThePlayerHasSeenTheSafe()
+    {
+        var game = Start(GameScenes.Warehouse2);
+        // The valet route up to the thanks: the talk, the hammer, the padlock, the thanks.
+        game.Run(ScriptUpTo("Warehouse2-valet.txt", "# The hammer goes back"), maxSeconds: 200f);
+        Assert.True(game.Find("FollowingGimlet").ActiveSelf);
+        Assert.False(game.Find("Corridor/Cell/GimletFree").ActiveSelf);
+        Assert.True(game.Get<Thankyou>("Zones/Thankyou").GimletIsFree);
+
+        game.Run("""
+            walkto Doors/BigRoomDoor 1.0 20
+            press E
+            wait 1
+            walkto Zones/DoorKeypad 0.3 20
+            press T
+            press T
+            press Y
+            press Y
+            press Y
+            press Y
+            press Y
+            press Y
+            press I
+            press I
+            press I
+            press I
+            until UnLocked!! 1
+            walkto Doors/SmallRoomDoor 1.0 20
+            press E
+            wait 1
+            walkto Zones/Safe 0.4 20
+            press E
+            wait 0.3
+            press Space
+            walkto Doors/SmallRoomDoor 1.0 20
+            press E
+            wait 1
+            walkto Zones/Thankyou 0.4 20
+            press E
+            wait 0.5
+            press Space
+            wait 0.1
+            """, maxSeconds: 120f);
+
+        // He has kept up with the player, and says the numbers in his second talk.
+        var gimlet = game.Find("FollowingGimlet").Transform.Position;
+        var player = game.Find("Player").Transform.Position;
+        Assert.True(System.Numerics.Vector3.Distance(gimlet, player) < 4f);
+        Assert.Equal("He mutters them every time he opens it. Seven. One. Nine. Three.", game.Get<Overtime.Platform.Ui.Label>("Subtitle/Other/Text").Text);
+    }
+
+    [Fact]
+    public void TheDeepStoreDrumsTurnFromWhereTheCodeIsRead()
+    {
+        var game = Start(GameScenes.Warehouse3);
+        Assert.False(game.Find("Keys").ActiveSelf);
+
+        game.Run("""
+            walkto Zones/OgmundKeypad 0.4 30
+            wait 0.1
+            walkto Spots/BehindPallets 0.3 30
+            press T
+            press T
+            press T
+            press T
+            press T
+            press Y
+            press Y
+            press Y
+            press U
+            press U
+            press U
+            press U
+            press U
+            press U
+            press U
+            press U
+            press I
+            until "scene: AnimationChaseScene" 2
+            """, maxSeconds: 120f);
+
+        Assert.Equal(GameScenes.AnimationChaseScene, game.Scene.Name);
+    }
+
+    [Fact]
+    public void TheKeypadHintIsOnlyUpAtTheStoreroomKeypad()
+    {
+        var game = Start(GameScenes.Warehouse2);
+        game.Run("""
+            walkto Doors/BigRoomDoor 1.0 20
+            press E
+            wait 1
+            walkto Zones/DoorKeypad 0.3 20
+            wait 0.1
+            """);
+        Assert.True(game.Find("Keys").ActiveSelf);
+
+        game.Run("""
+            walkto Zones/Cell 0.4 20
+            wait 0.1
+            """);
+        Assert.False(game.Find("Keys").ActiveSelf);
+    }
+
+    /// <summary>The script's lines before the first one that starts with the marker.</summary>
+    private static InputScript ScriptUpTo(string name, string marker)
+    {
+        var lines = File.ReadAllLines(ScriptPath(name));
+        int end = Array.FindIndex(lines, l => l.StartsWith(marker, StringComparison.Ordinal));
+        Assert.True(end > 0, $"no line starting with '{marker}' in {name}");
+        return InputScript.Parse(string.Join('\n', lines[..end]), name);
+    }
+
     private static GameHarness Start(string scene)
     {
         FirstPersonController.SpeedM = 1f;
