@@ -9,8 +9,9 @@ namespace Overtime.Desktop;
 /// <summary>
 /// The desktop's devices as one input source: keyboard (through raylib's queue of presses, so a key tapped
 /// between two frames still counts), mouse buttons and pointer, mouse look while the cursor is locked, the
-/// first gamepad and the touch controls. Presses on the adverts go to the adverts and not to the game; while a
-/// full-screen advert covers the window the game gets no input at all.
+/// first gamepad and the touch controls. The desktop's window system reports no fingers, so while the touch
+/// controls are shown the left mouse button is the one finger. Presses on the adverts go to the adverts and
+/// not to the game; while a full-screen advert covers the window the game gets no input at all.
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
