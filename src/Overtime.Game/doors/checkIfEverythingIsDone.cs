@@ -97,9 +97,8 @@ public class checkIfEverythingIsDone : Component, IFrameHandler, IInteractable
 
         if (!DoorIsLocked)
         {
-            if (_pressFrame != Time.FrameCount)
+            if (DoorSwing.TakePress(ref _pressFrame, Time.FrameCount))
             {
-                _pressFrame = Time.FrameCount;
                 ToggleDoor(player.Transform.Position);
             }
             IsDone = true;
@@ -132,35 +131,21 @@ public class checkIfEverythingIsDone : Component, IFrameHandler, IInteractable
         {
             return;
         }
-        if (Input.IsPressed(Key.E))
+        if (Input.IsPressed(Key.E) && !DoorSwing.TakePress(ref _pressFrame, Time.FrameCount))
         {
-            if (_pressFrame == Time.FrameCount)
-            {
-                return;
-            }
-            _pressFrame = Time.FrameCount;
+            return;
         }
         ToggleDoor(player.Transform.Position);
     }
 
-    public string GetDescription() =>
-        IsLocked ? "Door is locked" : isOpen ? "Press 'E' to close the door" : "Press 'E' to open the door";
+    public string GetDescription() => DoorSwing.Description(IsLocked, isOpen);
 
     /// <summary>Opens or closes the door; <paramref name="pos"/> is where whoever operates it stands.</summary>
     public void ToggleDoor(Vector3 pos)
     {
         isOpen = !isOpen;
         OpeningDoorSound.Play();
-        if (isOpen)
-        {
-            // The side test uses this object, not the hinge; a player exactly on the door's plane gets -90.
-            var d = pos - Transform.Position;
-            targetYRotation = Vector3.Dot(d, Transform.Forward) > 0f ? 90f : -90f;
-        }
-        else
-        {
-            targetYRotation = 0f;
-        }
+        targetYRotation = DoorSwing.TargetYRotation(Transform, pos, isOpen);
     }
 
     public void Open(Vector3 pos)
@@ -179,11 +164,5 @@ public class checkIfEverythingIsDone : Component, IFrameHandler, IInteractable
         }
     }
 
-    // A fixed fraction of the remaining turn each frame, with the hinge held upright.
-    private void Swing()
-    {
-        var hinge = pivot.Transform;
-        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.DegToRad(defaultYRotation + targetYRotation));
-        hinge.Rotation = MathUtil.Nlerp(hinge.Rotation, target, smooth * Time.DeltaTime);
-    }
+    private void Swing() => DoorSwing.Swing(pivot.Transform, defaultYRotation, targetYRotation, smooth, Time.DeltaTime);
 }
