@@ -1,6 +1,8 @@
 using Overtime.Game.frontend;
 using Overtime.Game.player;
+using Overtime.Desktop;
 using Overtime.Platform.Ads;
+using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Data;
 using Overtime.Platform.Logging;
@@ -29,6 +31,8 @@ public sealed class GameHost : IDisposable
         }
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
         AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
+        // Sounds last as long headless as they do in the window, so a run plays the same either way.
+        AudioBridge.RegisterClips(Engine.Audio().Clips);
         if (options.Walkthrough is not null)
         {
             Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);

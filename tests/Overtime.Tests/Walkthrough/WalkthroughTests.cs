@@ -1,7 +1,9 @@
 using Overtime.App;
+using Overtime.Desktop;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
 using Overtime.Platform.Ads;
+using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Data;
 
@@ -52,6 +54,7 @@ public sealed class WalkthroughTests
         var source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
         var engine = new Engine(GameScenes.Catalogue, source) { ThrowOnFault = true };
         AdServices.Attach(engine, AdServices.Offline());
+        AudioBridge.RegisterClips(engine.Audio().Clips);
         var walk = new Overtime.App.Walkthrough(engine, route, GameHost.PlaythroughFolder);
         Assert.True(engine.Scenes.LoadNow(GameScenes.MainMenu));
         // Ten minutes of game time is twice what either route takes.
