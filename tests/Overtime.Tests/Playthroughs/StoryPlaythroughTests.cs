@@ -138,7 +138,7 @@ public sealed class StoryPlaythroughTests
         Assert.True(game.Find("WareHouse/Computer/VideoScreen").ActiveSelf);
         Assert.False(game.Find("WareHouse/Computer/NormalScreen").ActiveSelf);
         Assert.False(game.Find("PC_UI/Desktop").ActiveSelf);
-        Assert.Contains("7 1 9 3", game.Get<Overtime.Platform.Rendering.Shape>("WareHouse/Computer/VideoScreen/Picture").Text);
+        Assert.Contains("7193", game.Get<Overtime.Platform.Rendering.Shape>("WareHouse/Computer/VideoScreen/Picture").Text);
         Assert.True(game.Get<Overtime.Game.doors.SmartDoor>("Doors/OfficeDoor").DoorIsLocked);
         Assert.Equal(1f, FirstPersonController.SpeedM);
         game.StepSeconds(30.2f);
