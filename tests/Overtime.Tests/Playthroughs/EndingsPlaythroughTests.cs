@@ -43,6 +43,31 @@ public sealed class EndingsPlaythroughTests
         Assert.DoesNotContain(WarningsBefore(game, GameScenes.MainMenu), l => l.StartsWith("warning:", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string[]> Roads => new()
+    {
+        new[] { "chase-cutscene.txt", "chase-main-exit.txt", "death-ending.txt", "end-titles.txt", "closing-play.txt" },
+        new[] { "chase-cutscene.txt", "chase-capture.txt", "chase-ogmund.txt", "ogmund-ending.txt", "end-titles.txt", "closing-play.txt" },
+    };
+
+    /// <summary>One script after another, as a player goes: the state that crosses the loads (gates, flags, cursor) carries.</summary>
+    [Theory]
+    [MemberData(nameof(Roads))]
+    public void ScriptsPlayTheRoadFromTheChaseCutsceneBackToTheMainMenu(string[] scripts)
+    {
+        var game = Start(GameScenes.AnimationChaseScene);
+        var text = new List<string>();
+        foreach (var name in scripts)
+        {
+            text.AddRange(File.ReadAllLines(ScriptPath(name)));
+        }
+
+        game.Run(InputScript.Parse(string.Join('\n', text), "road"), maxSeconds: 240f);
+
+        Assert.Equal(GameScenes.MainMenu, game.Scene.Name);
+        Assert.False(game.Engine.Platform.CursorLocked);
+        Assert.DoesNotContain(WarningsBefore(game, GameScenes.MainMenu), l => l.StartsWith("warning:", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ChaseCutsceneClearsTheDiedOnceFlagAndRunsItsEventsInOrder()
     {
