@@ -266,6 +266,8 @@ public sealed class StoryPlaythroughTests
         HelpPlayerToSprint.DiedOnce = false;
         var game = new GameHarness(GameScenes.Catalogue, new BuiltScenes());
         AdServices.Attach(game.Engine, AdServices.Offline());
+        // The player's own look gain for walkto and lookat, and the keypad verb.
+        PlayerSteering.Attach(game.Player, game.Engine);
         game.Load(scene);
         return game;
     }
