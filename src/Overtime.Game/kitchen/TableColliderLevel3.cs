@@ -134,21 +134,14 @@ public class TableColliderLevel3 : Component, IFrameHandler, ITriggerHandler
 
         if (Input.IsPressed(Key.E) && IsClose && !IsDone)
         {
-            E.SetActive(false);
-            subN = 1;
-            SpamStoperSubNumber = false;
-            Dialogue.FreezePlayer();
+            Dialogue.StartSteps(E, ref subN, ref SpamStoperSubNumber);
             TableHighlighter.SetActive(false);
         }
 
         // Ascending, so a step reached by Space shows its line in the same frame.
         for (int k = 1; k <= LastStep; k++)
         {
-            if (subN != k)
-            {
-                continue;
-            }
-            if (!SpamStoperSubNumber)
+            if (Dialogue.StepDue(k, space, ref subN, ref SpamStoperSubNumber, ref youCanSkip))
             {
                 if (SpeackN == 1)
                 {
@@ -158,10 +151,6 @@ public class TableColliderLevel3 : Component, IFrameHandler, ITriggerHandler
                 {
                     LastTalkStep(k);
                 }
-            }
-            else
-            {
-                Dialogue.TryAdvance(space, ref subN, ref SpamStoperSubNumber, ref youCanSkip);
             }
         }
     }

@@ -56,6 +56,37 @@ public static class Dialogue
     public static void ScheduleSkip(Component site) => site.CallLater(SkipCall, SkipDelay);
 
     /// <summary>
+    /// The start of a stepped dialogue on E: the prompt off, step 1 with its latch clear, the player frozen. The
+    /// component's own start extras follow.
+    /// </summary>
+    public static void StartSteps(SceneObject prompt, ref int subN, ref bool latch)
+    {
+        prompt.SetActive(false);
+        subN = 1;
+        latch = false;
+        FreezePlayer();
+    }
+
+    /// <summary>
+    /// The block of step <paramref name="k"/>: true when the dialogue stands at that step with its latch clear, so
+    /// the caller runs the step's action now; with the latch set it tries to advance instead (<see cref="TryAdvance"/>).
+    /// Called for k = 1, 2, ... in ascending order, so the step a Space press reaches shows its line in that frame.
+    /// </summary>
+    public static bool StepDue(int k, bool spacePressed, ref int subN, ref bool latch, ref bool youCanSkip)
+    {
+        if (subN != k)
+        {
+            return false;
+        }
+        if (!latch)
+        {
+            return true;
+        }
+        TryAdvance(spacePressed, ref subN, ref latch, ref youCanSkip);
+        return false;
+    }
+
+    /// <summary>
     /// One line of a stepped dialogue: the speaking side's label, the subtitle panel, the panels switched to the
     /// speaker, the done flag, the log line and the skip gate's timer, in that order.
     /// </summary>

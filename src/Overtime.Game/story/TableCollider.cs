@@ -118,10 +118,7 @@ public class TableCollider : Component, IFrameHandler, ITriggerHandler
 
         if (Input.IsPressed(Key.E) && !IsDone && IsClose)
         {
-            E.SetActive(false);
-            subN = 1;
-            SpamStoperSubNumber = false;
-            Dialogue.FreezePlayer();
+            Dialogue.StartSteps(E, ref subN, ref SpamStoperSubNumber);
             _BubbleParticles.Owner.SetActive(false);
             Particel.SetActive(false);
             TableHighlighter.SetActive(false);
@@ -164,132 +161,90 @@ public class TableCollider : Component, IFrameHandler, ITriggerHandler
             }
         }
 
-        if (subN == 2)
+        // While the order list is up no skip call is pending, so Space does nothing at step 2.
+        if (Dialogue.StepDue(2, space, ref subN, ref SpamStoperSubNumber, ref youCanSkip))
         {
-            if (!SpamStoperSubNumber)
+            if (SpeackN == 1)
             {
-                if (SpeackN == 1)
-                {
-                    Dialogue.FreezeLook();
-                    Dialogue.ReleaseCursor(this);
-                    SpamStoperSubNumber = true;
-                    ListUI.SetActive(true);
-                    ControllerCanvas.SetActive(false);
-                    Subtitle.SetActive(false);
-                    PlayerTextGB.SetActive(false);
-                    IsDone = true;
-                }
-                else if (SpeackN == 3)
-                {
-                    TalbotLine(Text06);
-                    PlayerWantToExitt.SetActive(false);
-                    SpamStoperSubNumber = true;
-                }
+                Dialogue.FreezeLook();
+                Dialogue.ReleaseCursor(this);
+                SpamStoperSubNumber = true;
+                ListUI.SetActive(true);
+                ControllerCanvas.SetActive(false);
+                Subtitle.SetActive(false);
+                PlayerTextGB.SetActive(false);
+                IsDone = true;
             }
-            else
+            else if (SpeackN == 3)
             {
-                // While the order list is up no skip call is pending, so Space does nothing here.
-                Advance(space);
+                TalbotLine(Text06);
+                PlayerWantToExitt.SetActive(false);
+                SpamStoperSubNumber = true;
             }
         }
 
-        if (subN == 3)
+        if (Dialogue.StepDue(3, space, ref subN, ref SpamStoperSubNumber, ref youCanSkip))
         {
-            if (!SpamStoperSubNumber)
+            if (SpeackN == 1)
             {
-                if (SpeackN == 1)
-                {
-                    Dialogue.FreeLook();
-                    Dialogue.LockCursor(this);
-                    SpamStoperSubNumber = true;
-                    ListUI.SetActive(false);
-                    ControllerCanvas.SetActive(true);
-                    PlayerLine(Text02);
-                }
-                else if (SpeackN == 3)
-                {
-                    PlayerLine(Text07);
-                    SpamStoperSubNumber = true;
-                }
+                Dialogue.FreeLook();
+                Dialogue.LockCursor(this);
+                SpamStoperSubNumber = true;
+                ListUI.SetActive(false);
+                ControllerCanvas.SetActive(true);
+                PlayerLine(Text02);
             }
-            else
+            else if (SpeackN == 3)
             {
-                Advance(space);
+                PlayerLine(Text07);
+                SpamStoperSubNumber = true;
             }
         }
 
-        if (subN == 4)
+        if (Dialogue.StepDue(4, space, ref subN, ref SpamStoperSubNumber, ref youCanSkip))
         {
-            if (!SpamStoperSubNumber)
+            if (SpeackN == 1)
             {
-                if (SpeackN == 1)
-                {
-                    TalbotLine(Text03);
-                    Highlighter.SetActive(true);
-                    SpamStoperSubNumber = true;
-                }
-                else if (SpeackN == 3)
-                {
-                    TalbotLine(Text08);
-                    SpamStoperSubNumber = true;
-                }
+                TalbotLine(Text03);
+                Highlighter.SetActive(true);
+                SpamStoperSubNumber = true;
             }
-            else
+            else if (SpeackN == 3)
             {
-                Advance(space);
+                TalbotLine(Text08);
+                SpamStoperSubNumber = true;
             }
         }
 
-        if (subN == 5)
+        if (Dialogue.StepDue(5, space, ref subN, ref SpamStoperSubNumber, ref youCanSkip))
         {
-            if (!SpamStoperSubNumber)
+            if (SpeackN == 1 || SpeackN == 2)
             {
-                if (SpeackN == 1 || SpeackN == 2)
-                {
-                    EndConversation(true);
-                }
-                else if (SpeackN == 3)
-                {
-                    TalbotLine(Text09);
-                    SpamStoperSubNumber = true;
-                }
+                EndConversation(true);
             }
-            else
+            else if (SpeackN == 3)
             {
-                Advance(space);
+                TalbotLine(Text09);
+                SpamStoperSubNumber = true;
             }
         }
 
-        if (subN == 6)
+        if (Dialogue.StepDue(6, space, ref subN, ref SpamStoperSubNumber, ref youCanSkip))
         {
-            if (!SpamStoperSubNumber)
+            if (SpeackN == 3)
             {
-                if (SpeackN == 3)
-                {
-                    TalbotLine(Text10);
-                    SpamStoperSubNumber = true;
-                }
-            }
-            else
-            {
-                Advance(space);
+                TalbotLine(Text10);
+                SpamStoperSubNumber = true;
             }
         }
 
-        if (subN == 7)
+        if (Dialogue.StepDue(7, space, ref subN, ref SpamStoperSubNumber, ref youCanSkip))
         {
-            if (!SpamStoperSubNumber)
+            if (SpeackN == 3)
             {
-                if (SpeackN == 3)
-                {
-                    EndConversation(false);
-                    CanGoToWerehouse();
-                    DoorHighlighter.SetActive(true);
-                }
-            }
-            else
-            {
-                Advance(space);
+                EndConversation(false);
+                CanGoToWerehouse();
+                DoorHighlighter.SetActive(true);
             }
         }
     }

@@ -81,20 +81,13 @@ public class Thankyou : Component, IFrameHandler, ITriggerHandler
     {
         if (Input.IsPressed(Key.E) && IsInside && !IsDone)
         {
-            E.SetActive(false);
-            subN = 1;
-            SpamStoperSubNumber = false;
-            Dialogue.FreezePlayer();
+            Dialogue.StartSteps(E, ref subN, ref SpamStoperSubNumber);
         }
 
         bool space = Input.IsPressed(Key.Space);
         for (int step = 1; step <= LastStep; step++)
         {
-            if (subN != step)
-            {
-                continue;
-            }
-            if (!SpamStoperSubNumber)
+            if (Dialogue.StepDue(step, space, ref subN, ref SpamStoperSubNumber, ref youCanSkip))
             {
                 if (SpeackN == 1)
                 {
@@ -104,10 +97,6 @@ public class Thankyou : Component, IFrameHandler, ITriggerHandler
                 {
                     SecondTalkStep(step);
                 }
-            }
-            else
-            {
-                Dialogue.TryAdvance(space, ref subN, ref SpamStoperSubNumber, ref youCanSkip);
             }
         }
     }

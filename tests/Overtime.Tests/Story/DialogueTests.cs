@@ -37,6 +37,40 @@ public class DialogueTests
     }
 
     [Theory]
+    [InlineData(2, true, true, true, false, 2, true, true)]
+    [InlineData(3, false, true, true, true, 3, false, true)]
+    [InlineData(3, true, false, true, false, 3, true, true)]
+    [InlineData(3, true, true, false, false, 3, true, false)]
+    [InlineData(3, true, true, true, false, 4, false, false)]
+    public void A_step_block_runs_its_action_only_at_its_own_step_with_the_latch_clear_and_otherwise_tries_to_advance(
+        int subN, bool latch, bool space, bool gate, bool due, int subAfter, bool latchAfter, bool gateAfter)
+    {
+        bool run = Dialogue.StepDue(3, space, ref subN, ref latch, ref gate);
+
+        Assert.Equal(due, run);
+        Assert.Equal(subAfter, subN);
+        Assert.Equal(latchAfter, latch);
+        Assert.Equal(gateAfter, gate);
+    }
+
+    [Fact]
+    public void Starting_a_stepped_dialogue_hides_the_prompt_and_freezes_the_player_at_step_1_with_the_latch_clear()
+    {
+        SceneObject prompt = null!;
+        var rig = StoryRig.Create(r => prompt = r.Obj("E"));
+        rig.Step();
+        int subN = 4;
+        bool latch = true;
+
+        Dialogue.StartSteps(prompt, ref subN, ref latch);
+
+        Assert.False(prompt.ActiveSelf);
+        Assert.Equal(1, subN);
+        Assert.False(latch);
+        Assert.Equal(0f, StoryRig.SpeedM);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_line_switches_the_panels_to_its_speaker_sets_the_done_flag_and_opens_the_gate_0_4_s_later(bool playerSpeaks)
