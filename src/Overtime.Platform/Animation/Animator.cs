@@ -334,7 +334,10 @@ public sealed class Animator : Component, IFrameHandler
                 continue;
             }
             var type = c.GetType();
-            if (type.GetMethod(e.Operation, BindingFlags.Instance | BindingFlags.Public, binder: null, parameterTypes, modifiers: null) is null)
+            // The engine's own component operations (Destroy, StopAllRoutines...) are not scene events: an event named
+            // "Destroy" meant for one component must not take every other component on the object with it.
+            var method = type.GetMethod(e.Operation, BindingFlags.Instance | BindingFlags.Public, binder: null, parameterTypes, modifiers: null);
+            if (method is null || method.DeclaringType == typeof(Component))
             {
                 continue;
             }

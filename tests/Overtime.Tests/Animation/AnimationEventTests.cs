@@ -21,6 +21,18 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void An_event_named_like_an_engine_operation_reaches_only_components_that_define_it()
+    {
+        // The rig's event log has no Destroy of its own; the engine's Component.Destroy is not a scene event.
+        var (engine, animator, log) = Rig(a => a.Clip = Clip(1f, loop: false, (0.25f, "Destroy")));
+
+        Steps(engine, 12);
+
+        Assert.False(log.IsDestroyed);
+        Assert.False(animator.IsDestroyed);
+    }
+
+    [Fact]
     public void One_long_frame_fires_every_event_it_steps_over_in_time_order()
     {
         var (engine, _, log) = Rig(a => a.Clip = Clip(1f, loop: false, (0.2f, "Bang"), (0.1f, "Step"), (0.45f, "Step")));
