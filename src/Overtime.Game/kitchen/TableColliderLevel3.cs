@@ -288,11 +288,7 @@ public class TableColliderLevel3 : Component, IFrameHandler, ITriggerHandler
     // The errand is given (or the seat pointed out): the player is free and the kitchen door opens.
     private void EndA()
     {
-        Subtitle.SetActive(false);
-        PlayerTextGB.SetActive(false);
-        IsDone = true;
-        TalbotTextGameobject.SetActive(false);
-        subN = 0;
+        Dialogue.EndStepsHidingPanels(Subtitle, PlayerTextGB, TalbotTextGameobject, ref IsDone, ref subN);
         SitDownCollider.SetActive(true);
         Dialogue.FreePlayer();
         _SmartDoor.DoorIsLocked = false;
@@ -301,11 +297,7 @@ public class TableColliderLevel3 : Component, IFrameHandler, ITriggerHandler
     // The last talk is over: the player stays frozen behind the fixed camera and the scare runs its three calls.
     private void EndB()
     {
-        Subtitle.SetActive(false);
-        PlayerTextGB.SetActive(false);
-        IsDone = true;
-        TalbotTextGameobject.SetActive(false);
-        subN = 0;
+        Dialogue.EndStepsHidingPanels(Subtitle, PlayerTextGB, TalbotTextGameobject, ref IsDone, ref subN);
         SitDownCollider.SetActive(false);
         Dialogue.FreezePlayer();
         _SmartDoor.DoorIsLocked = true;

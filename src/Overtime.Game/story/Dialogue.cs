@@ -87,6 +87,33 @@ public static class Dialogue
     }
 
     /// <summary>
+    /// The end of a conversation that leaves its latch set: back to step 0, the player free, the subtitle off.
+    /// The component's own end effects follow.
+    /// </summary>
+    public static void EndSteps(SceneObject subtitle, ref int subN, ref bool latch)
+    {
+        subN = 0;
+        latch = true;
+        FreePlayer();
+        subtitle.SetActive(false);
+    }
+
+    /// <summary>
+    /// The counters' end of a conversation: the subtitle and both speaker panels off, the done flag set, back to
+    /// step 0 with the latch left clear for the next one. The movement gate is the caller's: the scare keeps the
+    /// player frozen.
+    /// </summary>
+    public static void EndStepsHidingPanels(
+        SceneObject subtitle, SceneObject playerPanel, SceneObject otherPanel, ref bool doneFlag, ref int subN)
+    {
+        subtitle.SetActive(false);
+        playerPanel.SetActive(false);
+        doneFlag = true;
+        otherPanel.SetActive(false);
+        subN = 0;
+    }
+
+    /// <summary>
     /// One line of a stepped dialogue: the speaking side's label, the subtitle panel, the panels switched to the
     /// speaker, the done flag, the log line and the skip gate's timer, in that order.
     /// </summary>

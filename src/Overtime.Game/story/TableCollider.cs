@@ -273,11 +273,7 @@ public class TableCollider : Component, IFrameHandler, ITriggerHandler
     // The latch stays clear: the conversation is over, and the next one starts from step 1.
     private void EndConversation(bool playerCanSit)
     {
-        Subtitle.SetActive(false);
-        PlayerTextGB.SetActive(false);
-        IsDone = true;
-        TalbotTextGameobject.SetActive(false);
-        subN = 0;
+        Dialogue.EndStepsHidingPanels(Subtitle, PlayerTextGB, TalbotTextGameobject, ref IsDone, ref subN);
         PlayerCanSit = playerCanSit;
         SitDownCollider.SetActive(true);
         Dialogue.FreePlayer();

@@ -117,10 +117,7 @@ public class Thankyou : Component, IFrameHandler, ITriggerHandler
                 Say(Text03, playerSpeaks: false);
                 break;
             case 3:
-                subN = 0;
-                SpamStoperSubNumber = true;
-                Dialogue.FreePlayer();
-                Subtitle.SetActive(false);
+                Dialogue.EndSteps(Subtitle, ref subN, ref SpamStoperSubNumber);
                 Gimlet.SetActive(false);
                 FollowingGimlet.SetActive(true);
                 SpeackN = 2;
@@ -149,10 +146,7 @@ public class Thankyou : Component, IFrameHandler, ITriggerHandler
                 Say(Text06, playerSpeaks: true);
                 break;
             case 5:
-                subN = 0;
-                SpamStoperSubNumber = true;
-                Dialogue.FreePlayer();
-                Subtitle.SetActive(false);
+                Dialogue.EndSteps(Subtitle, ref subN, ref SpamStoperSubNumber);
                 SpeackN = 2;
                 IsDone = true;
                 Dialogue.ScheduleSkip(this);

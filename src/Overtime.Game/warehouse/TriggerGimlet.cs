@@ -149,10 +149,7 @@ public class TriggerGimlet : Component, IFrameHandler, ITriggerHandler
                 Say(Text07, playerSpeaks: false);
                 break;
             default:
-                subN = 0;
-                SpamStoperSubNumber = true;
-                Dialogue.FreePlayer();
-                Subtitle.SetActive(false);
+                Dialogue.EndSteps(Subtitle, ref subN, ref SpamStoperSubNumber);
                 SpeackN = 2;
                 IsDone = true;
                 break;

@@ -104,6 +104,49 @@ public class DialogueTests
     }
 
     [Fact]
+    public void Ending_a_conversation_with_its_latch_set_frees_the_player_and_hides_the_subtitle_at_step_0()
+    {
+        SceneObject subtitle = null!;
+        var rig = StoryRig.Create(r => subtitle = r.Obj("Subtitle"));
+        rig.Step();
+        Dialogue.FreezePlayer();
+        int subN = 5;
+        bool latch = false;
+
+        Dialogue.EndSteps(subtitle, ref subN, ref latch);
+
+        Assert.Equal(0, subN);
+        Assert.True(latch);
+        Assert.False(subtitle.ActiveSelf);
+        Assert.Equal(1f, StoryRig.SpeedM);
+    }
+
+    [Fact]
+    public void Ending_a_counter_conversation_hides_every_panel_sets_the_done_flag_and_leaves_the_gate_alone()
+    {
+        SceneObject subtitle = null!, playerPanel = null!, otherPanel = null!;
+        var rig = StoryRig.Create(r =>
+        {
+            subtitle = r.Obj("Subtitle");
+            playerPanel = r.Obj("Player");
+            otherPanel = r.Obj("Other");
+        });
+        rig.Step();
+        Dialogue.FreezePlayer();
+        bool done = false;
+        int subN = 11;
+
+        Dialogue.EndStepsHidingPanels(subtitle, playerPanel, otherPanel, ref done, ref subN);
+
+        Assert.False(subtitle.ActiveSelf);
+        Assert.False(playerPanel.ActiveSelf);
+        Assert.False(otherPanel.ActiveSelf);
+        Assert.True(done);
+        Assert.Equal(0, subN);
+        Assert.Equal(0f, StoryRig.SpeedM);
+    }
+
+    [Fact]
     public void Closing_a_remark_frees_the_player_and_disarms_the_zone_but_leaves_the_prompt()
     {
         SceneObject subtitle = null!, prompt = null!;
