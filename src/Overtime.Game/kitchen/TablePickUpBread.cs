@@ -73,12 +73,7 @@ public class TablePickUpBread : Component, IFrameHandler, ITriggerHandler
         }
         if (Input.IsPressed(Key.Space) && youCanSkip)
         {
-            Dialogue.FreePlayer();
-            Subtitle.SetActive(false);
-            IsDone = true;
-            E.SetActive(false);
-            youCanSkip = false;
-            IsInside = false;
+            Dialogue.CloseGatedLine(Subtitle, E, ref IsDone, ref youCanSkip, ref IsInside);
         }
     }
 

@@ -153,6 +153,21 @@ public static class Dialogue
     }
 
     /// <summary>
+    /// A gated line closed with Space once its gate is open: the player free, the subtitle off, the done flag set,
+    /// the prompt off, the gate closed and the zone disarmed until the player walks out and back in.
+    /// </summary>
+    public static void CloseGatedLine(
+        SceneObject subtitle, SceneObject prompt, ref bool doneFlag, ref bool youCanSkip, ref bool zoneFlag)
+    {
+        FreePlayer();
+        subtitle.SetActive(false);
+        doneFlag = true;
+        prompt.SetActive(false);
+        youCanSkip = false;
+        zoneFlag = false;
+    }
+
+    /// <summary>
     /// A remark's line on E: the other character's panel off, the prompt off, the subtitle on, the player's panel
     /// switched to the speaker (and the other panel back on when the other character speaks), the text, the freeze.
     /// </summary>

@@ -147,6 +147,29 @@ public class DialogueTests
     }
 
     [Fact]
+    public void Closing_a_gated_line_frees_the_player_closes_the_gate_and_disarms_the_zone_with_its_prompt()
+    {
+        SceneObject subtitle = null!, prompt = null!;
+        var rig = StoryRig.Create(r =>
+        {
+            subtitle = r.Obj("Subtitle");
+            prompt = r.Obj("E");
+        });
+        rig.Step();
+        Dialogue.FreezePlayer();
+        bool done = false, gate = true, inside = true;
+
+        Dialogue.CloseGatedLine(subtitle, prompt, ref done, ref gate, ref inside);
+
+        Assert.False(subtitle.ActiveSelf);
+        Assert.False(prompt.ActiveSelf);
+        Assert.True(done);
+        Assert.False(gate);
+        Assert.False(inside);
+        Assert.Equal(1f, StoryRig.SpeedM);
+    }
+
+    [Fact]
     public void Closing_a_remark_frees_the_player_and_disarms_the_zone_but_leaves_the_prompt()
     {
         SceneObject subtitle = null!, prompt = null!;
