@@ -50,6 +50,9 @@ public sealed class ParticleEmitter : Component, IFrameHandler
 
     public int Seed = 1;
 
+    /// <summary>Linear RGBA at birth; particles fade out over their life. Null leaves the renderer's own pale colour.</summary>
+    public Vector4? Color;
+
     /// <summary>Follow the game's time scale (a paused game freezes its particles).</summary>
     public bool UseScaledTime = true;
 

@@ -217,6 +217,7 @@ public sealed class SceneDrawer
                 continue;
             }
             var particles = emitter.Particles;
+            var birth = emitter.Color ?? baseColor;
             for (int i = 0; i < particles.Length && budget > 0; i++)
             {
                 ref readonly var p = ref particles[i];
@@ -224,7 +225,7 @@ public sealed class SceneDrawer
                 {
                     continue;
                 }
-                var color = baseColor;
+                var color = birth;
                 color.W *= 1f - Math.Clamp(p.Progress, 0f, 1f);
                 if (color.W <= 0.004f)
                 {
