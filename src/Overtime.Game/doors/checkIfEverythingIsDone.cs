@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtime.Game.player;
+using Overtime.Game.story;
 using Overtime.Game.warehouse;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
@@ -77,8 +78,7 @@ public class checkIfEverythingIsDone : Component, IFrameHandler, IInteractable
         // Space is read before E, so the press that closes the remark cannot start another one.
         if (Input.IsPressed(Key.Space) && inZone && IsDone)
         {
-            Subtitle.SetActive(false);
-            FirstPersonController.SpeedM = 1f;
+            Dialogue.CloseLine(Subtitle);
         }
 
         if (!inZone)
@@ -114,12 +114,7 @@ public class checkIfEverythingIsDone : Component, IFrameHandler, IInteractable
         }
 
         string line = _Thankyou.GimletIsFree ? Text02 : Text01;
-        TalbotTextGB.SetActive(false);
-        E.SetActive(false);
-        Subtitle.SetActive(true);
-        PlayerTextGB.SetActive(true);
-        PlayerText.Text = line;
-        FirstPersonController.SpeedM = 0f;
+        Dialogue.ShowRemark(TalbotTextGB, E, Subtitle, PlayerTextGB, PlayerText, line, playerSpeaks: true);
         LockedDoorSound.Play();
         IsDone = true;
     }

@@ -192,14 +192,20 @@ public static class Dialogue
         FreezePlayer();
     }
 
+    /// <summary>A line closed with Space where the zone stays armed: the subtitle off, the player free.</summary>
+    public static void CloseLine(SceneObject subtitle)
+    {
+        subtitle.SetActive(false);
+        FreePlayer();
+    }
+
     /// <summary>
     /// A remark closed with Space: the subtitle off, the player free, and the zone disarmed until the player
     /// leaves and comes back. The prompt is left as it is.
     /// </summary>
     public static void CloseRemark(SceneObject subtitle, ref bool zoneFlag)
     {
-        subtitle.SetActive(false);
-        FreePlayer();
+        CloseLine(subtitle);
         zoneFlag = false;
     }
 

@@ -1,6 +1,6 @@
 using Overtime.Game.frontend;
 using Overtime.Game.kitchen;
-using Overtime.Game.player;
+using Overtime.Game.story;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
@@ -63,8 +63,7 @@ public class ExitWarehouse : Component, IFrameHandler, ITriggerHandler
     {
         if (IsInside && Input.IsPressed(Key.Space))
         {
-            Subtitle.SetActive(false);
-            FirstPersonController.SpeedM = 1f;
+            Dialogue.CloseLine(Subtitle);
         }
 
         if (Input.IsPressed(Key.E) && IsInside && !isDone)
@@ -73,7 +72,7 @@ public class ExitWarehouse : Component, IFrameHandler, ITriggerHandler
             {
                 Log.Write("Spaming?");
                 FadeInScreen.SetActive(true);
-                FirstPersonController.SpeedM = 0f;
+                Dialogue.FreezePlayer();
                 CallLater(nameof(ExitingWarehouse), FadeSeconds);
                 DoorSound.Play();
                 E_UI.SetActive(false);
@@ -86,7 +85,7 @@ public class ExitWarehouse : Component, IFrameHandler, ITriggerHandler
                 PlayerGB.SetActive(true);
                 PlayerText.Text = Text01;
                 isDone = true;
-                FirstPersonController.SpeedM = 0f;
+                Dialogue.FreezePlayer();
             }
         }
     }
@@ -94,6 +93,6 @@ public class ExitWarehouse : Component, IFrameHandler, ITriggerHandler
     private void ExitingWarehouse()
     {
         SceneTransition.LoadWithBreak(this, GameScenes.level3);
-        FirstPersonController.SpeedM = 1f;
+        Dialogue.FreePlayer();
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Overtime.Game.doors;
 using Overtime.Game.frontend;
-using Overtime.Game.player;
 using Overtime.Game.story;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
@@ -149,8 +148,7 @@ public class KeyPad : Component, IFrameHandler, ITriggerHandler
         // Unlike a remark zone, Space leaves the zone armed, so the dials keep working.
         if (Input.IsPressed(Key.Space) && IsInside)
         {
-            Subtitle.SetActive(false);
-            FirstPersonController.SpeedM = 1f;
+            Dialogue.CloseLine(Subtitle);
         }
 
         if (IsInside)

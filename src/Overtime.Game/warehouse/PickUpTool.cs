@@ -84,8 +84,7 @@ public class PickUpTool : Component, IFrameHandler, ITriggerHandler
         // The zone stays armed after Space.
         if (Input.IsPressed(Key.Space) && IsInside)
         {
-            Subtitle.SetActive(false);
-            Dialogue.FreePlayer();
+            Dialogue.CloseLine(Subtitle);
         }
     }
 }

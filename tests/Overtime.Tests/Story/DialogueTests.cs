@@ -170,6 +170,25 @@ public class DialogueTests
     }
 
     [Fact]
+    public void Closing_a_line_in_an_armed_zone_frees_the_player_and_leaves_the_prompt()
+    {
+        SceneObject subtitle = null!, prompt = null!;
+        var rig = StoryRig.Create(r =>
+        {
+            subtitle = r.Obj("Subtitle");
+            prompt = r.Obj("E");
+        });
+        rig.Step();
+        Dialogue.FreezePlayer();
+
+        Dialogue.CloseLine(subtitle);
+
+        Assert.False(subtitle.ActiveSelf);
+        Assert.True(prompt.ActiveSelf);
+        Assert.Equal(1f, StoryRig.SpeedM);
+    }
+
+    [Fact]
     public void Closing_a_remark_frees_the_player_and_disarms_the_zone_but_leaves_the_prompt()
     {
         SceneObject subtitle = null!, prompt = null!;
