@@ -1,4 +1,4 @@
-using Overtime.Game.player;
+using Overtime.Game.story;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
@@ -40,10 +40,7 @@ public class exitingTheWearhouse : Component, IFrameHandler
         if (_Collider1.IsInside && Input.IsPressed(Key.E))
         {
             LockedDoorSound.Play();
-            E.SetActive(false);
-            subN = 1;
-            SpamStoperSubNumber = false;
-            FirstPersonController.SpeedM = 0f;
+            Dialogue.StartSteps(E, ref subN, ref SpamStoperSubNumber);
             IsDone = true;
         }
 
@@ -52,18 +49,14 @@ public class exitingTheWearhouse : Component, IFrameHandler
             if (!SpamStoperSubNumber)
             {
                 SpamStoperSubNumber = true;
-                PlayerText.Text = Text01;
-                Subtitle.SetActive(true);
-                PlayerTextGB.SetActive(true);
-                OtherTextGB.SetActive(false);
-                Log.Write("IsSpaming?");
-                CallLater("YouCanSkip", 0.4f);
+                // The done flag is set already, by the press in this same frame.
+                Dialogue.ShowLine(this, PlayerText, Text01, Subtitle, PlayerTextGB, OtherTextGB, playerSpeaks: true, ref IsDone);
             }
             else if (Input.IsPressed(Key.Space) && youCanSkip)
             {
                 SpamStoperSubNumber = false;
                 youCanSkip = false;
-                FirstPersonController.SpeedM = 1f;
+                Dialogue.FreePlayer();
                 Subtitle.SetActive(false);
                 subN = 0;
                 // Disarmed until the player walks out and back in; the prompt stays hidden meanwhile.
