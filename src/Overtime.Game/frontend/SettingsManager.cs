@@ -109,16 +109,7 @@ public class SettingsManager : Component
         _MotionBlur = PPV.Profile.MotionBlur;
         _MotionBlur.Active = b;
         _Toggle_MotionBlur.IsOn = b;
-        if (HasPair2)
-        {
-            _MotionBlur2 = PPV2!.Profile.MotionBlur;
-            _MotionBlur2.Active = b;
-        }
-        if (HasPair3)
-        {
-            _MotionBlur3 = PPV3!.Profile.MotionBlur;
-            _MotionBlur3.Active = b;
-        }
+        SetMotionBlurOfFurtherPairs(b);
 
         b = ParseSwitch(Store.GetString(SettingAntiAnalis));
         SetAntiAliasing(b);
@@ -126,16 +117,7 @@ public class SettingsManager : Component
 
         b = ParseSwitch(Store.GetString(SettingAmbientOcclusion));
         _AmbientOcclusion = PPV.Profile.AmbientOcclusion;
-        if (HasPair2)
-        {
-            _AmbientOcclusion2 = PPV2!.Profile.AmbientOcclusion;
-            _AmbientOcclusion2.Active = b;
-        }
-        if (HasPair3)
-        {
-            _AmbientOcclusion3 = PPV3!.Profile.AmbientOcclusion;
-            _AmbientOcclusion3.Active = b;
-        }
+        SetAmbientOcclusionOfFurtherPairs(b);
         _AmbientOcclusion.Active = b;
         _Toggle_AmbientOcclusion.IsOn = b;
 
@@ -165,16 +147,7 @@ public class SettingsManager : Component
     public void OnMotionBlurChanged(bool b)
     {
         _MotionBlur = PPV.Profile.MotionBlur;
-        if (HasPair2)
-        {
-            _MotionBlur2 = PPV2!.Profile.MotionBlur;
-            _MotionBlur2.Active = b;
-        }
-        if (HasPair3)
-        {
-            _MotionBlur3 = PPV3!.Profile.MotionBlur;
-            _MotionBlur3.Active = b;
-        }
+        SetMotionBlurOfFurtherPairs(b);
         _MotionBlur.Active = b;
         SaveSwitch(SettingMotionBlur, b);
     }
@@ -188,16 +161,7 @@ public class SettingsManager : Component
     public void OnAmbientOcclusionChanged(bool b)
     {
         _AmbientOcclusion = PPV.Profile.AmbientOcclusion;
-        if (HasPair2)
-        {
-            _AmbientOcclusion2 = PPV2!.Profile.AmbientOcclusion;
-            _AmbientOcclusion2.Active = b;
-        }
-        if (HasPair3)
-        {
-            _AmbientOcclusion3 = PPV3!.Profile.AmbientOcclusion;
-            _AmbientOcclusion3.Active = b;
-        }
+        SetAmbientOcclusionOfFurtherPairs(b);
         _AmbientOcclusion.Active = b;
         SaveSwitch(SettingAmbientOcclusion, b);
     }
@@ -228,6 +192,35 @@ public class SettingsManager : Component
 
     /// <summary>The screen's back action ends the application; every change is saved already.</summary>
     public void BackToMenu() => Engine.Scenes.Quit();
+
+    // Pairs 2 and 3, where both halves are assigned: each fetches its own volume's settings and switches them.
+    private void SetMotionBlurOfFurtherPairs(bool b)
+    {
+        if (HasPair2)
+        {
+            _MotionBlur2 = PPV2!.Profile.MotionBlur;
+            _MotionBlur2.Active = b;
+        }
+        if (HasPair3)
+        {
+            _MotionBlur3 = PPV3!.Profile.MotionBlur;
+            _MotionBlur3.Active = b;
+        }
+    }
+
+    private void SetAmbientOcclusionOfFurtherPairs(bool b)
+    {
+        if (HasPair2)
+        {
+            _AmbientOcclusion2 = PPV2!.Profile.AmbientOcclusion;
+            _AmbientOcclusion2.Active = b;
+        }
+        if (HasPair3)
+        {
+            _AmbientOcclusion3 = PPV3!.Profile.AmbientOcclusion;
+            _AmbientOcclusion3.Active = b;
+        }
+    }
 
     private void SetAntiAliasing(bool b)
     {
