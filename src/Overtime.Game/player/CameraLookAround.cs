@@ -14,10 +14,6 @@ public class CameraLookAround : Component, ILateFrameHandler
     [SceneField]
     private float lookSpeed = 2f;
 
-    protected override void OnStart()
-    {
-    }
-
     public void OnLateFrame() => HandleMouseLook();
 
     private void HandleMouseLook()

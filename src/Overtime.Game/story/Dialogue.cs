@@ -222,7 +222,4 @@ public static class Dialogue
         zoneFlag = false;
         prompt.SetActive(false);
     }
-
-    /// <summary>True when the collider is the player's body.</summary>
-    public static bool IsPlayer(Overtime.Platform.Physics.Collider other) => other.Tag == "Player";
 }
