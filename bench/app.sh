@@ -5,7 +5,7 @@
 
 export LC_ALL=C
 repo=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
-out="$repo/bench/bin/app"
+out="$repo/bench/bin/app-r2r-${READY_TO_RUN:-true}"
 app="$out/Overtime"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -21,6 +21,7 @@ need_time() {
 }
 
 # Release with ReadyToRun: the game's own code is compiled ahead of time, so start-up does not wait for the JIT.
+# READY_TO_RUN=false publishes without it, for comparison.
 publish() {
   local rid
   case "$(uname -m)" in
@@ -29,7 +30,7 @@ publish() {
     *) rid="linux-$(uname -m)" ;;
   esac
   dotnet publish "$repo/src/Overtime" -c Release -r "$rid" --self-contained false \
-    -p:PublishReadyToRun=true -o "$out" -v quiet -nologo >&2
+    -p:PublishReadyToRun="${READY_TO_RUN:-true}" -o "$out" -v quiet -nologo >&2
 }
 
 # Runs the rest of the calling script under Xvfb when there is no display (a headless machine).
@@ -46,3 +47,6 @@ export XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print ""; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
 peak_mb() { awk -F': ' '/Maximum resident set size/ { printf "%.0f", $2 / 1024 }' "$1"; }
+
+# The machine's load when a measurement starts (other work on it slows a software-rendered window down).
+load_note() { echo "Load average when the runs began: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) logical cores."; }

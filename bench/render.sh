@@ -12,6 +12,7 @@ need_time
 frames=${1:-300}
 publish
 
+note=$(load_note)
 # /usr/bin/time is only asked for the peak memory; the frame times are the game's own lines.
 /usr/bin/time -v -o "$work/time" "$app" --bench-render "$frames" --settings "$work/settings.json" > "$work/render.txt" 2>&1 || true
 {
@@ -34,6 +35,6 @@ publish
          printf "| %s | %s | %s | %s | %s | %s | %s | %.0f | %s | %s | %.2f | %s |\n", name, $(first - 3), $(first - 2), $(first - 1), v[1], split_, v[2], 1000 / v[1], v[3], v[4], (v[3] > 0 ? v[1] / v[3] : 0), alloc
        }' "$work/render.txt"
   echo
-  echo "Peak memory of the whole run: $(peak_mb "$work/time") MB."
+  echo "Peak memory of the whole run: $(peak_mb "$work/time") MB. $note"
 } > "$work/table.md"
 cat "$work/table.md" | tee "$repo/bench/results/render.md"

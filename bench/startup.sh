@@ -4,7 +4,7 @@
 # --frames 1, under Xvfb when there is no display. The first frame is the log line the window writes once it has
 # shown it ("startup: first frame after N ms"); the wall clock is read here as that line arrives. Prints a Markdown
 # table, and writes it to bench/results/startup.md.
-#   bench/startup.sh [RUNS]
+#   bench/startup.sh [RUNS]          (READY_TO_RUN=false: without ReadyToRun, into bench/results/startup-jit.md)
 set -euo pipefail
 source "$(dirname "$0")/app.sh"
 need_display "$@"
@@ -12,6 +12,7 @@ need_time
 runs=${1:-5}
 publish
 
+note=$(load_note)
 rows=""
 : > "$work/first"
 : > "$work/inproc"
@@ -49,4 +50,6 @@ done
   echo "|---:|---:|---:|---:|---:|"
   printf '%s' "$rows"
   echo "| median | $(median < "$work/first") | $(median < "$work/inproc") | $(median < "$work/exit") | $(median < "$work/peak") |"
-} | tee "$repo/bench/results/startup.md"
+  echo
+  echo "$note"
+} | tee "$repo/bench/results/startup$([ "${READY_TO_RUN:-true}" = true ] || echo -jit).md"
