@@ -96,7 +96,7 @@ public class DialogueTests
         Assert.Equal(playerSpeaks, playerPanel.ActiveSelf);
         Assert.Equal(!playerSpeaks, otherPanel.ActiveSelf);
         Assert.True(done);
-        Assert.Equal(["IsSpaming?"], rig.GameLines);
+        Assert.Equal(["IsSpaming?"], rig.Lines);
         rig.Seconds(0.35f);
         Assert.False(probe.Open);
         rig.Seconds(0.1f);

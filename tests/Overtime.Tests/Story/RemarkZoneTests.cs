@@ -93,7 +93,7 @@ public class RemarkZoneTests
         Assert.False(r.Subtitle.ActiveSelf);
         Assert.Equal(1f, StoryRig.SpeedM);
         Assert.False(r.IsInside);
-        Assert.Empty(r.Rig.GameLines);
+        Assert.Empty(r.Rig.Lines);
 
         // Disarmed: E brings nothing up until the player comes back.
         r.Rig.Press(Key.E);
