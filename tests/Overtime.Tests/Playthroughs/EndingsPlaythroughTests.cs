@@ -2,10 +2,9 @@ using System.Numerics;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
 using Overtime.Game.warehouse;
-using Overtime.Platform.Ads;
-using Overtime.Platform.Data;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Testing;
+using static Overtime.Tests.Playthroughs.Playthrough;
 
 namespace Overtime.Tests.Playthroughs;
 
@@ -173,21 +172,8 @@ public sealed class EndingsPlaythroughTests
         Assert.True(game.Find("Titles/Title").ActiveSelf);
     }
 
-    private static GameHarness Start(string scene, bool resetDiedOnce = true)
-    {
-        FirstPersonController.SpeedM = 1f;
-        FirstPersonController.CamSpeedM = 1f;
-        if (resetDiedOnce)
-        {
-            HelpPlayerToSprint.DiedOnce = false;
-        }
-        var source = new JsonSceneSource(Path.Combine(AppContext.BaseDirectory, "scenes"), GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
-        var game = new GameHarness(GameScenes.Catalogue, source);
-        AdServices.Attach(game.Engine, AdServices.Offline());
-        PlayerSteering.Attach(game.Player, game.Engine);
-        game.Load(scene);
-        return game;
-    }
+    private static GameHarness Start(string scene, bool resetDiedOnce = true) =>
+        Playthrough.Start(scene, steering: true, resetDiedOnce);
 
     /// <summary>The log up to the first load of a scene that belongs to another part of the game.</summary>
     private static List<string> WarningsBefore(GameHarness game, string scene)
@@ -202,18 +188,5 @@ public sealed class EndingsPlaythroughTests
             list.Add(line);
         }
         return list;
-    }
-
-    private static string ScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "playthroughs", name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException("no playthroughs folder above the test output", name);
     }
 }

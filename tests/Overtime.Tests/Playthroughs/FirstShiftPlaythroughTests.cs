@@ -2,15 +2,12 @@ using Overtime.Game.doors;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
 using Overtime.Game.story;
-using Overtime.Platform.Ads;
 using Overtime.Platform.Audio;
-using Overtime.Platform.Core;
-using Overtime.Platform.Data;
 using Overtime.Platform.Logging;
-using Overtime.Platform.Scenes;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Testing;
 using Overtime.Platform.Ui;
+using static Overtime.Tests.Playthroughs.Playthrough;
 
 namespace Overtime.Tests.Playthroughs;
 
@@ -153,7 +150,7 @@ public sealed class FirstShiftPlaythroughTests
     [InlineData(GameScenes.SampleScene)]
     public void SceneFileHasNoFaults(string scene)
     {
-        var source = new JsonSceneSource(ScenesFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
+        var source = Playthrough.Scenes();
 
         Assert.Empty(source.Check(scene));
     }
@@ -178,19 +175,7 @@ public sealed class FirstShiftPlaythroughTests
         Assert.Equal(lines.Length, lines.Distinct().Count());
     }
 
-    private static GameHarness Start(string scene)
-    {
-        FirstPersonController.SpeedM = 1f;
-        FirstPersonController.CamSpeedM = 1f;
-        HelpPlayerToSprint.DiedOnce = false;
-        TalbotTriggerLook.lookAtPlayer = false;
-        var game = new GameHarness(GameScenes.Catalogue, new BuiltScenes());
-        AdServices.Attach(game.Engine, AdServices.Offline());
-        game.Load(scene);
-        return game;
-    }
-
-    private static string ScenesFolder => Path.Combine(AppContext.BaseDirectory, "scenes");
+    private static GameHarness Start(string scene) => Playthrough.Start(scene, steering: false);
 
     /// <summary>The script's lines from the first that starts with <paramref name="from"/> up to, not including, the first after it that starts with <paramref name="to"/>.</summary>
     private static InputScript ScriptPart(string from, string to)
@@ -200,33 +185,6 @@ public sealed class FirstShiftPlaythroughTests
         int end = Array.FindIndex(lines, start + 1, l => l.StartsWith(to, StringComparison.Ordinal));
         Assert.True(start >= 0 && end > start, $"no '{from}' ... '{to}' in {Script}");
         return InputScript.Parse(string.Join('\n', lines[start..end]), Script);
-    }
-
-    private static string ScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "playthroughs", name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException("no playthroughs folder above the test output", name);
-    }
-
-    /// <summary>The built scene files; a scene another part of the game has not written yet loads empty.</summary>
-    private sealed class BuiltScenes : ISceneSource
-    {
-        private readonly JsonSceneSource _json = new(ScenesFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
-
-        public void Build(string name, Scene scene)
-        {
-            if (_json.SceneFileNames().Contains(name))
-            {
-                _json.Build(name, scene);
-            }
-        }
     }
 
     private sealed class CaptureSink(Action<string> onLine) : ILogSink

@@ -2,12 +2,9 @@ using Overtime.Game.frontend;
 using Overtime.Game.kitchen;
 using Overtime.Game.player;
 using Overtime.Game.warehouse;
-using Overtime.Platform.Ads;
-using Overtime.Platform.Core;
-using Overtime.Platform.Data;
-using Overtime.Platform.Scenes;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Testing;
+using static Overtime.Tests.Playthroughs.Playthrough;
 
 namespace Overtime.Tests.Playthroughs;
 
@@ -259,44 +256,6 @@ public sealed class StoryPlaythroughTests
         return InputScript.Parse(string.Join('\n', lines[..end]), name);
     }
 
-    private static GameHarness Start(string scene)
-    {
-        FirstPersonController.SpeedM = 1f;
-        FirstPersonController.CamSpeedM = 1f;
-        HelpPlayerToSprint.DiedOnce = false;
-        var game = new GameHarness(GameScenes.Catalogue, new BuiltScenes());
-        AdServices.Attach(game.Engine, AdServices.Offline());
-        // The player's own look gain for walkto and lookat, and the keypad verb.
-        PlayerSteering.Attach(game.Player, game.Engine);
-        game.Load(scene);
-        return game;
-    }
-
-    private static string ScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "playthroughs", name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException("no playthroughs folder above the test output", name);
-    }
-
-    /// <summary>The built scene files; a scene another part of the game has not written yet loads empty.</summary>
-    private sealed class BuiltScenes : ISceneSource
-    {
-        private readonly JsonSceneSource _json = new(
-            Path.Combine(AppContext.BaseDirectory, "scenes"), GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
-
-        public void Build(string name, Scene scene)
-        {
-            if (_json.SceneFileNames().Contains(name))
-            {
-                _json.Build(name, scene);
-            }
-        }
-    }
+    // The player's own look gain for walkto and lookat, and the keypad verb.
+    private static GameHarness Start(string scene) => Playthrough.Start(scene, steering: true);
 }
