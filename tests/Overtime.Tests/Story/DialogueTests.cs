@@ -56,15 +56,13 @@ public class DialogueTests
     [Fact]
     public void Starting_a_stepped_dialogue_hides_the_prompt_and_freezes_the_player_at_step_1_with_the_latch_clear()
     {
-        SceneObject prompt = null!;
-        var rig = StoryRig.Create(r => prompt = r.Obj("E"));
-        rig.Step();
+        var p = Panels.Build();
         int subN = 4;
         bool latch = true;
 
-        Dialogue.StartSteps(prompt, ref subN, ref latch);
+        Dialogue.StartSteps(p.E, ref subN, ref latch);
 
-        Assert.False(prompt.ActiveSelf);
+        Assert.False(p.E.ActiveSelf);
         Assert.Equal(1, subN);
         Assert.False(latch);
         Assert.Equal(0f, StoryRig.SpeedM);
@@ -106,41 +104,32 @@ public class DialogueTests
     [Fact]
     public void Ending_a_conversation_with_its_latch_set_frees_the_player_and_hides_the_subtitle_at_step_0()
     {
-        SceneObject subtitle = null!;
-        var rig = StoryRig.Create(r => subtitle = r.Obj("Subtitle"));
-        rig.Step();
+        var p = Panels.Build();
         Dialogue.FreezePlayer();
         int subN = 5;
         bool latch = false;
 
-        Dialogue.EndSteps(subtitle, ref subN, ref latch);
+        Dialogue.EndSteps(p.Subtitle, ref subN, ref latch);
 
         Assert.Equal(0, subN);
         Assert.True(latch);
-        Assert.False(subtitle.ActiveSelf);
+        Assert.False(p.Subtitle.ActiveSelf);
         Assert.Equal(1f, StoryRig.SpeedM);
     }
 
     [Fact]
     public void Ending_a_counter_conversation_hides_every_panel_sets_the_done_flag_and_leaves_the_gate_alone()
     {
-        SceneObject subtitle = null!, playerPanel = null!, otherPanel = null!;
-        var rig = StoryRig.Create(r =>
-        {
-            subtitle = r.Obj("Subtitle");
-            playerPanel = r.Obj("Player");
-            otherPanel = r.Obj("Other");
-        });
-        rig.Step();
+        var p = Panels.Build();
         Dialogue.FreezePlayer();
         bool done = false;
         int subN = 11;
 
-        Dialogue.EndStepsHidingPanels(subtitle, playerPanel, otherPanel, ref done, ref subN);
+        Dialogue.EndStepsHidingPanels(p.Subtitle, p.Player, p.Other, ref done, ref subN);
 
-        Assert.False(subtitle.ActiveSelf);
-        Assert.False(playerPanel.ActiveSelf);
-        Assert.False(otherPanel.ActiveSelf);
+        Assert.False(p.Subtitle.ActiveSelf);
+        Assert.False(p.Player.ActiveSelf);
+        Assert.False(p.Other.ActiveSelf);
         Assert.True(done);
         Assert.Equal(0, subN);
         Assert.Equal(0f, StoryRig.SpeedM);
@@ -149,20 +138,14 @@ public class DialogueTests
     [Fact]
     public void Closing_a_gated_line_frees_the_player_closes_the_gate_and_disarms_the_zone_with_its_prompt()
     {
-        SceneObject subtitle = null!, prompt = null!;
-        var rig = StoryRig.Create(r =>
-        {
-            subtitle = r.Obj("Subtitle");
-            prompt = r.Obj("E");
-        });
-        rig.Step();
+        var p = Panels.Build();
         Dialogue.FreezePlayer();
         bool done = false, gate = true, inside = true;
 
-        Dialogue.CloseGatedLine(subtitle, prompt, ref done, ref gate, ref inside);
+        Dialogue.CloseGatedLine(p.Subtitle, p.E, ref done, ref gate, ref inside);
 
-        Assert.False(subtitle.ActiveSelf);
-        Assert.False(prompt.ActiveSelf);
+        Assert.False(p.Subtitle.ActiveSelf);
+        Assert.False(p.E.ActiveSelf);
         Assert.True(done);
         Assert.False(gate);
         Assert.False(inside);
@@ -172,40 +155,51 @@ public class DialogueTests
     [Fact]
     public void Closing_a_line_in_an_armed_zone_frees_the_player_and_leaves_the_prompt()
     {
-        SceneObject subtitle = null!, prompt = null!;
-        var rig = StoryRig.Create(r =>
-        {
-            subtitle = r.Obj("Subtitle");
-            prompt = r.Obj("E");
-        });
-        rig.Step();
+        var p = Panels.Build();
         Dialogue.FreezePlayer();
 
-        Dialogue.CloseLine(subtitle);
+        Dialogue.CloseLine(p.Subtitle);
 
-        Assert.False(subtitle.ActiveSelf);
-        Assert.True(prompt.ActiveSelf);
+        Assert.False(p.Subtitle.ActiveSelf);
+        Assert.True(p.E.ActiveSelf);
         Assert.Equal(1f, StoryRig.SpeedM);
     }
 
     [Fact]
     public void Closing_a_remark_frees_the_player_and_disarms_the_zone_but_leaves_the_prompt()
     {
-        SceneObject subtitle = null!, prompt = null!;
-        var rig = StoryRig.Create(r =>
-        {
-            subtitle = r.Obj("Subtitle");
-            prompt = r.Obj("E");
-        });
-        rig.Step();
+        var p = Panels.Build();
         Dialogue.FreezePlayer();
         bool inside = true;
 
-        Dialogue.CloseRemark(subtitle, ref inside);
+        Dialogue.CloseRemark(p.Subtitle, ref inside);
 
-        Assert.False(subtitle.ActiveSelf);
-        Assert.True(prompt.ActiveSelf);
+        Assert.False(p.Subtitle.ActiveSelf);
+        Assert.True(p.E.ActiveSelf);
         Assert.False(inside);
         Assert.Equal(1f, StoryRig.SpeedM);
+    }
+
+    /// <summary>A subtitle, a prompt and both speaker panels, all active, in a started scene.</summary>
+    private sealed class Panels
+    {
+        public SceneObject Subtitle = null!;
+        public SceneObject E = null!;
+        public SceneObject Player = null!;
+        public SceneObject Other = null!;
+
+        public static Panels Build()
+        {
+            var p = new Panels();
+            var rig = StoryRig.Create(r =>
+            {
+                p.Subtitle = r.Obj("Subtitle");
+                p.E = r.Obj("E");
+                p.Player = r.Obj("Player");
+                p.Other = r.Obj("Other");
+            });
+            rig.Step();
+            return p;
+        }
     }
 }
