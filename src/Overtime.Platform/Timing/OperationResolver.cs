@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Overtime.Platform.Core;
 
@@ -9,39 +10,21 @@ namespace Overtime.Platform.Timing;
 /// </summary>
 public static class OperationResolver
 {
-    private static readonly Dictionary<(Type, string), Action<Component>?> Cache = [];
-    private static readonly Dictionary<(Type, string), Action<Component, string>?> StringCache = [];
-    private static readonly Lock Gate = new();
+    // Read far more often than written, from the frame loop and from tests running side by side: lookups take no lock.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, string>?> StringCache = new();
 
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>The operation, or null when the type defines none by that name.</summary>
-    public static Action<Component>? Find(Type type, string name)
-    {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue((type, name), out var action))
-            {
-                action = Build(type, name);
-                Cache[(type, name)] = action;
-            }
-            return action;
-        }
-    }
+    public static Action<Component>? Find(Type type, string name) =>
+        Cache.TryGetValue((type, name), out var action) ? action : Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
     /// <summary>An operation taking one text argument (UI actions with an argument), or null.</summary>
-    public static Action<Component, string>? FindWithText(Type type, string name)
-    {
-        lock (Gate)
-        {
-            if (!StringCache.TryGetValue((type, name), out var action))
-            {
-                action = BuildWithText(type, name);
-                StringCache[(type, name)] = action;
-            }
-            return action;
-        }
-    }
+    public static Action<Component, string>? FindWithText(Type type, string name) =>
+        StringCache.TryGetValue((type, name), out var action)
+            ? action
+            : StringCache.GetOrAdd((type, name), static key => BuildWithText(key.Item1, key.Item2));
 
     private static Action<Component>? Build(Type type, string name)
     {
