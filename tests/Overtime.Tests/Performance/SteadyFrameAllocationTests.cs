@@ -46,15 +46,23 @@ public class SteadyFrameAllocationTests
         string settled = engine.Scene.Name;
         int loads = engine.Scenes.LoadCount;
 
+        // Two windows back to back: a frame that allocates does so in both, while a one-off first use of something
+        // shared with tests running alongside (a cache filled by the first caller) can only land in one.
+        long first = Measure(engine);
+        long second = first == 0 ? 0 : Measure(engine);
+
+        Assert.Equal(loads, engine.Scenes.LoadCount);
+        Assert.True(second == 0, $"'{scene}' (settled in '{settled}') allocated {first} and then {second} bytes over two runs of {MeasuredFrames} frames");
+    }
+
+    private static long Measure(Engine engine)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredFrames; i++)
         {
             engine.Step(Frame);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(loads, engine.Scenes.LoadCount);
-        Assert.True(allocated == 0, $"'{scene}' (settled in '{settled}') allocated {allocated} bytes over {MeasuredFrames} frames");
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static JsonSceneSource Source() =>
