@@ -72,8 +72,8 @@ public sealed class GameHost : IDisposable
         Engine.Platform.QuitRequested
         || Walk is { IsOver: true }
         || (Options.Frames is { } limit && frames >= limit)
-        || (Script is not null && Options.Frames is null && (Script.Finished || Script.Failed))
-        || (Script is not null && Script.Failed);
+        || Script is { Failed: true }
+        || (Script is { Finished: true } && Options.Frames is null);
 
     /// <summary>The process exit code once the run has ended.</summary>
     public int ExitCode()

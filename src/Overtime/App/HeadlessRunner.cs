@@ -44,7 +44,8 @@ public static class HeadlessRunner
             Console.WriteLine("growth: " + line);
         }
         Console.WriteLine(report);
-        Console.WriteLine($"peak working set {Environment.WorkingSet / (1024 * 1024)} MB");
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine($"peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MB");
         return report.Faults.Count == 0 && report.Growth.Count == 0 ? 0 : 1;
     }
 }
