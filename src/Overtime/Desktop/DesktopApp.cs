@@ -142,7 +142,7 @@ public sealed class DesktopApp : IDisposable
         Renderer.QualityLevel = QualityMap.ToRenderer(platform.QualityLevel, platform.QualityLevels, QualityLevels.Names);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The renderer covers the whole window, so clearing it first would only cost a full-screen pass.
         Renderer.Render(List);
         Ui.Draw(UiSystem.For(scene), Engine.Input.PointerPosition, !_captured);
         AdPainter.DrawBanner(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);

@@ -32,7 +32,9 @@ public static unsafe class RenderBench
             $"render bench: {frames} frames per scene at {GameWindow.Width}x{GameWindow.Height} (framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), GL {Rlgl.GetVersion()}"));
         Console.WriteLine("scene                      shapes lights quality   game median (engine+sound / draw calls / GPU+swap)   game p95   bare median   bare p95   alloc/frame");
         int measured = 0;
-        foreach (var name in GameScenes.All)
+        // --scene narrows the run to one scene, for quick comparisons.
+        IReadOnlyList<string> names = host.Options.SceneGiven ? [host.Options.Scene] : GameScenes.All;
+        foreach (var name in names)
         {
             if (!File.Exists(Path.Combine(host.Source.Folder, name + ".json")))
             {

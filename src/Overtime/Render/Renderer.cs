@@ -5,8 +5,10 @@ namespace Overtime.Render;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/> with raylib: the lit scene into an off-screen target at the quality level's
-/// render scale, outlines, then post-processing and anti-aliasing onto the window. Create it after the window;
-/// call <see cref="Render"/> between BeginDrawing and EndDrawing, before any overlay.
+/// render scale, outlines, then grading and anti-aliasing onto the window, in one pass unless motion blur or
+/// ambient occlusion needs the full post-processing pass. It fills the whole window, so nothing needs clearing
+/// first. Create it after the window; call <see cref="Render"/> between BeginDrawing and EndDrawing, before any
+/// overlay.
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
@@ -17,16 +19,18 @@ public sealed unsafe class Renderer : IDisposable
 
     private readonly Action<string>? log;
     private readonly Mesh[] meshes = new Mesh[KindCount];
-    private readonly Shader lit;
+    // Lit programs by (textured ? 1 : 0) + 2 * spot mode (0 no flashlight, 1 flashlight, 2 flashlight and shafts).
+    private readonly LitProgram[] litPrograms = new LitProgram[6];
+    // Post programs by (occlusion ? 1 : 0) + (blur ? 2 : 0); the pass only runs when one of them is on.
+    private readonly ScreenProgram[] postPrograms = new ScreenProgram[4];
+    // Present programs by anti-aliasing off and on.
+    private readonly ScreenProgram[] presentPrograms = new ScreenProgram[2];
     private readonly Shader outline;
-    private readonly Shader post;
-    private readonly Shader fxaa;
+    private readonly ScreenProgram fxaa;
     private Material litMaterial;
     private Material outlineMaterial;
-    private readonly LitLocations litLoc;
     private readonly int outlineViewPos, outlineFogColor, outlineFogDensity;
-    private readonly int postDepth, postHistory, postTexel, postNearFar, postExposure, postTemperature, postAo, postBlur, postVignette;
-    private readonly int fxaaTexel;
+    private int spotMode;
 
     private readonly int[] chosenLights = new int[MaxShaderLights];
     private readonly float[] lightScores = new float[MaxShaderLights];
@@ -34,6 +38,8 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Vector4[] lightColors = new Vector4[MaxShaderLights];
     private float[] sortKeys = new float[64];
     private int[] sortIndices = new int[64];
+    private float[] opaqueKeys = new float[64];
+    private int[] opaqueIndices = new int[64];
 
     private SceneTarget scene;
     private RenderTexture2D history0;
@@ -52,38 +58,35 @@ public sealed unsafe class Renderer : IDisposable
             meshes[k] = Upload(MeshData.Build((PrimitiveKind)k));
         }
 
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (int v = 0; v < litPrograms.Length; v++)
+        {
+            litPrograms[v] = new LitProgram(LitDefines(v));
+        }
+
+        for (int v = 1; v < postPrograms.Length; v++)
+        {
+            postPrograms[v] = new ScreenProgram(Shaders.WithDefines(Shaders.PostFragment, (v & 1) != 0 ? "OCCLUSION" : "NO_OCCLUSION", (v & 2) != 0 ? "BLUR" : "NO_BLUR"));
+        }
+
+        presentPrograms[0] = new ScreenProgram(Shaders.PresentFragment);
+        presentPrograms[1] = new ScreenProgram(Shaders.WithDefines(Shaders.PresentFragment, "ANTI_ALIASING"));
+        fxaa = new ScreenProgram(Shaders.FxaaFragment);
         outline = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.OutlineFragment);
-        post = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
-        fxaa = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.FxaaFragment);
-        ShadersReady = Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(post) && Raylib.IsShaderValid(fxaa) && Raylib.IsShaderValid(outline);
+        ShadersReady = Raylib.IsShaderValid(outline) && fxaa.Valid && presentPrograms[0].Valid && presentPrograms[1].Valid
+            && Array.TrueForAll(litPrograms, p => p.Valid) && postPrograms[1].Valid && postPrograms[2].Valid && postPrograms[3].Valid;
         if (!ShadersReady)
         {
             log?.Invoke("Render: a shader failed to compile; drawing falls back to raylib's default shader.");
         }
 
-        litLoc = new LitLocations(lit);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(lit, "matNormal");
         outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(outline, "matModel");
         outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(outline, "matNormal");
         outlineViewPos = Raylib.GetShaderLocation(outline, "viewPos");
         outlineFogColor = Raylib.GetShaderLocation(outline, "fogColor");
         outlineFogDensity = Raylib.GetShaderLocation(outline, "fogDensity");
 
-        postDepth = Raylib.GetShaderLocation(post, "depthTex");
-        postHistory = Raylib.GetShaderLocation(post, "historyTex");
-        postTexel = Raylib.GetShaderLocation(post, "texel");
-        postNearFar = Raylib.GetShaderLocation(post, "nearFar");
-        postExposure = Raylib.GetShaderLocation(post, "exposure");
-        postTemperature = Raylib.GetShaderLocation(post, "temperature");
-        postAo = Raylib.GetShaderLocation(post, "aoIntensity");
-        postBlur = Raylib.GetShaderLocation(post, "blurAmount");
-        postVignette = Raylib.GetShaderLocation(post, "vignette");
-        fxaaTexel = Raylib.GetShaderLocation(fxaa, "texel");
-
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = litPrograms[0].Shader;
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outline;
     }
@@ -102,6 +105,15 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Draws the frame onto the whole window. Allocates only when the window or the quality level changes size.</summary>
     public void Render(DrawList list)
     {
+        ArgumentNullException.ThrowIfNull(list);
+        if (list.ItemCount == 0)
+        {
+            // Nothing in 3D (a title card, a story screen): the background is the whole picture.
+            Raylib.ClearBackground(ToColor(list.ClearColor));
+            historyValid = false;
+            return;
+        }
+
         var quality = QualityLevels.Get(QualityLevel);
         int screenW = Math.Max(1, Raylib.GetRenderWidth());
         int screenH = Math.Max(1, Raylib.GetRenderHeight());
@@ -127,10 +139,23 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
-        var output = PostProcess(list.Post, quality, near, far);
-
         // 2D drawing is in screen units, which differ from framebuffer pixels on high-density displays.
-        Present(output, list.Post.AntiAliasing && quality.AllowAntiAliasing, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int windowW = Raylib.GetScreenWidth();
+        int windowH = Raylib.GetScreenHeight();
+        bool antiAliasing = list.Post.AntiAliasing && quality.AllowAntiAliasing;
+        bool blur = list.Post.MotionBlur && quality.AllowMotionBlur;
+        bool ao = list.Post.AmbientOcclusion && quality.AllowAmbientOcclusion && scene.HasDepthTexture;
+        if (blur || ao)
+        {
+            var output = PostProcess(list.Post, ao, blur, near, far);
+            Present(output, antiAliasing, windowW, windowH);
+        }
+        else
+        {
+            // Without blur or occlusion nothing needs the graded image kept, so grading rides on the last pass.
+            PresentGraded(list.Post, antiAliasing, windowW, windowH);
+            historyValid = false;
+        }
     }
 
     public void Dispose()
@@ -153,19 +178,35 @@ public sealed unsafe class Renderer : IDisposable
         outlineMaterial.Shader = litMaterial.Shader;
         Raylib.UnloadMaterial(litMaterial);
         Raylib.UnloadMaterial(outlineMaterial);
-        Raylib.UnloadShader(lit);
         Raylib.UnloadShader(outline);
-        Raylib.UnloadShader(post);
-        Raylib.UnloadShader(fxaa);
+        foreach (var program in litPrograms)
+        {
+            Raylib.UnloadShader(program.Shader);
+        }
+
+        for (int v = 1; v < postPrograms.Length; v++)
+        {
+            Raylib.UnloadShader(postPrograms[v].Shader);
+        }
+
+        Raylib.UnloadShader(presentPrograms[0].Shader);
+        Raylib.UnloadShader(presentPrograms[1].Shader);
+        Raylib.UnloadShader(fxaa.Shader);
+    }
+
+    private static string LitDefines(int variant)
+    {
+        string textured = (variant & 1) != 0 ? "TEXTURED" : "UNTEXTURED";
+        return (variant >> 1) switch
+        {
+            0 => Shaders.WithDefines(Shaders.LitFragment, textured),
+            1 => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT"),
+            _ => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHAFTS"),
+        };
     }
 
     private void SetSceneUniforms(DrawList list, in CameraView camera, QualityLevel quality)
     {
-        SetVec3(lit, litLoc.ViewPos, camera.Position);
-        SetVec3(lit, litLoc.Ambient, list.Ambient);
-        SetVec3(lit, litLoc.FogColor, list.Fog.Color);
-        SetFloat(lit, litLoc.FogDensity, MathF.Max(0f, list.Fog.Density));
-
         int max = Math.Min(MaxShaderLights, Math.Max(0, quality.MaxPointLights));
         int count = LightPicker.PickNearest(list.Lights, camera.Position, chosenLights.AsSpan(0, max), lightScores.AsSpan(0, max));
         var all = list.Lights;
@@ -176,34 +217,41 @@ public sealed unsafe class Renderer : IDisposable
             lightColors[i] = new Vector4(light.Color * light.Intensity, light.Range);
         }
 
-        SetInt(lit, litLoc.LightCount, count);
-        if (count > 0)
-        {
-            fixed (Vector3* p = lightPositions)
-            {
-                Raylib.SetShaderValueV(lit, litLoc.LightPos, p, ShaderUniformDataType.Vec3, count);
-            }
-
-            fixed (Vector4* c = lightColors)
-            {
-                Raylib.SetShaderValueV(lit, litLoc.LightColor, c, ShaderUniformDataType.Vec4, count);
-            }
-        }
-
         var spot = list.Spot;
         bool spotOn = spot.Enabled && spot.Range > 0f && spot.Intensity > 0f;
-        SetInt(lit, litLoc.SpotOn, spotOn ? 1 : 0);
-        if (spotOn)
+        spotMode = !spotOn ? 0 : quality.LightShafts ? 2 : 1;
+        for (int textured = 0; textured < 2; textured++)
         {
-            float half = Math.Clamp(spot.AngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f;
-            var dir = spot.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(spot.Direction) : camera.Forward;
-            SetVec3(lit, litLoc.SpotPos, spot.Position);
-            SetVec3(lit, litLoc.SpotDir, dir);
-            SetVec4(lit, litLoc.SpotColor, new Vector4(spot.Color * spot.Intensity, spot.Range));
-            SetVec2(lit, litLoc.SpotCone, new Vector2(MathF.Cos(half), MathF.Cos(half * 0.6f)));
-        }
+            ref readonly var p = ref litPrograms[textured + (2 * spotMode)];
+            var s = p.Shader;
+            SetVec3(s, p.ViewPos, camera.Position);
+            SetVec3(s, p.Ambient, list.Ambient);
+            SetVec3(s, p.FogColor, list.Fog.Color);
+            SetFloat(s, p.FogDensity, MathF.Max(0f, list.Fog.Density));
+            SetInt(s, p.LightCount, count);
+            if (count > 0)
+            {
+                fixed (Vector3* lp = lightPositions)
+                {
+                    Raylib.SetShaderValueV(s, p.LightPos, lp, ShaderUniformDataType.Vec3, count);
+                }
 
-        SetInt(lit, litLoc.Shafts, quality.LightShafts ? 1 : 0);
+                fixed (Vector4* lc = lightColors)
+                {
+                    Raylib.SetShaderValueV(s, p.LightColor, lc, ShaderUniformDataType.Vec4, count);
+                }
+            }
+
+            if (spotOn)
+            {
+                float half = Math.Clamp(spot.AngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f;
+                var dir = spot.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(spot.Direction) : camera.Forward;
+                SetVec3(s, p.SpotPos, spot.Position);
+                SetVec3(s, p.SpotDir, dir);
+                SetVec4(s, p.SpotColor, new Vector4(spot.Color * spot.Intensity, spot.Range));
+                SetVec2(s, p.SpotCone, new Vector2(MathF.Cos(half), MathF.Cos(half * 0.6f)));
+            }
+        }
 
         SetVec3(outline, outlineViewPos, camera.Position);
         SetVec3(outline, outlineFogColor, list.Fog.Color);
@@ -213,12 +261,30 @@ public sealed unsafe class Renderer : IDisposable
     private void DrawOpaque(DrawList list)
     {
         var items = list.Items;
+        var eye = list.Camera.Position;
+        int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
             if (items[i].Color.W >= 0.999f)
             {
-                DrawLit(items[i]);
+                if (n == opaqueKeys.Length)
+                {
+                    Array.Resize(ref opaqueKeys, n * 2);
+                    Array.Resize(ref opaqueIndices, n * 2);
+                }
+
+                opaqueKeys[n] = DrawOrder.DistanceSquaredToBounds(items[i].Kind, items[i].World, eye);
+                opaqueIndices[n] = i;
+                n++;
             }
+        }
+
+        // Nearest first: the depth test then turns away most hidden pixels before they are shaded, which is
+        // most of the cost on a software rasteriser.
+        Array.Sort(opaqueKeys, opaqueIndices, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            DrawLit(items[opaqueIndices[k]]);
         }
     }
 
@@ -274,8 +340,9 @@ public sealed unsafe class Renderer : IDisposable
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
 
-        SetFloat(lit, litLoc.Emissive, MathF.Max(0f, item.Emissive));
-        SetFloat(lit, litLoc.UvFlipY, textured ? 1f : 0f);
+        ref readonly var program = ref litPrograms[(textured ? 1 : 0) + (2 * spotMode)];
+        litMaterial.Shader = program.Shader;
+        SetFloat(program.Shader, program.Emissive, MathF.Max(0f, item.Emissive));
         bool flat = item.Kind is PrimitiveKind.Plane or PrimitiveKind.Quad;
         if (flat)
         {
@@ -332,24 +399,23 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private RenderTexture2D PostProcess(in PostSettings settings, QualityLevel quality, float near, float far)
+    private RenderTexture2D PostProcess(in PostSettings settings, bool ao, bool blur, float near, float far)
     {
         var output = history0;
         var previous = history1;
-        bool blur = settings.MotionBlur && quality.AllowMotionBlur && historyValid;
-        bool ao = settings.AmbientOcclusion && quality.AllowAmbientOcclusion && scene.HasDepthTexture;
+        ref readonly var p = ref postPrograms[(ao ? 1 : 0) + (blur ? 2 : 0)];
+        var post = p.Shader;
 
         Raylib.BeginTextureMode(output);
         Raylib.BeginShaderMode(post);
-        SetVec2(post, postTexel, new Vector2(1f / targetWidth, 1f / targetHeight));
-        SetVec2(post, postNearFar, new Vector2(near, far));
-        SetFloat(post, postExposure, float.IsFinite(settings.ExposureStops) ? settings.ExposureStops : 0f);
-        SetFloat(post, postTemperature, float.IsFinite(settings.Temperature) ? settings.Temperature : 0f);
-        SetFloat(post, postAo, ao ? Math.Clamp(settings.AmbientOcclusionIntensity, 0f, 4f) : 0f);
-        SetFloat(post, postBlur, blur ? MotionBlurBlend : 0f);
-        SetFloat(post, postVignette, Math.Clamp(settings.Vignette, 0f, 1f));
-        Raylib.SetShaderValueTexture(post, postDepth, scene.Depth);
-        Raylib.SetShaderValueTexture(post, postHistory, previous.Texture);
+        SetVec2(post, p.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
+        SetVec2(post, p.NearFar, new Vector2(near, far));
+        SetGrading(p, settings);
+        SetFloat(post, p.AoIntensity, Math.Clamp(settings.AmbientOcclusionIntensity, 0f, 4f));
+        // The first frame after blur comes on has no earlier frame to blend with.
+        SetFloat(post, p.BlurAmount, historyValid ? MotionBlurBlend : 0f);
+        Raylib.SetShaderValueTexture(post, p.DepthTex, scene.Depth);
+        Raylib.SetShaderValueTexture(post, p.HistoryTex, previous.Texture);
         DrawFullTarget(scene.Target.Texture, targetWidth, targetHeight);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -360,12 +426,29 @@ public sealed unsafe class Renderer : IDisposable
         return output;
     }
 
+    private static void SetGrading(in ScreenProgram p, in PostSettings settings)
+    {
+        SetFloat(p.Shader, p.Exposure, float.IsFinite(settings.ExposureStops) ? settings.ExposureStops : 0f);
+        SetFloat(p.Shader, p.Temperature, float.IsFinite(settings.Temperature) ? settings.Temperature : 0f);
+        SetFloat(p.Shader, p.Vignette, Math.Clamp(settings.Vignette, 0f, 1f));
+    }
+
+    private void PresentGraded(in PostSettings settings, bool antiAliasing, int screenW, int screenH)
+    {
+        ref readonly var p = ref presentPrograms[antiAliasing ? 1 : 0];
+        Raylib.BeginShaderMode(p.Shader);
+        SetVec2(p.Shader, p.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
+        SetGrading(p, settings);
+        DrawFullTarget(scene.Target.Texture, screenW, screenH);
+        Raylib.EndShaderMode();
+    }
+
     private void Present(RenderTexture2D image, bool antiAliasing, int screenW, int screenH)
     {
         if (antiAliasing)
         {
-            Raylib.BeginShaderMode(fxaa);
-            SetVec2(fxaa, fxaaTexel, new Vector2(1f / targetWidth, 1f / targetHeight));
+            Raylib.BeginShaderMode(fxaa.Shader);
+            SetVec2(fxaa.Shader, fxaa.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
         }
 
         DrawFullTarget(image.Texture, screenW, screenH);
@@ -466,28 +549,57 @@ public sealed unsafe class Renderer : IDisposable
 
     private static void SetVec4(Shader s, int loc, Vector4 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
 
-    private readonly struct LitLocations
+    /// <summary>One compiled variant of the lit shader and where its uniforms are.</summary>
+    private readonly struct LitProgram
     {
-        public readonly int ViewPos, Ambient, Emissive, UvFlipY, LightCount, LightPos, LightColor;
-        public readonly int SpotOn, SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity, Shafts;
+        public readonly Shader Shader;
+        public readonly bool Valid;
+        public readonly int ViewPos, Ambient, Emissive, LightCount, LightPos, LightColor;
+        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity;
 
-        public LitLocations(Shader s)
+        public LitProgram(string fragment)
         {
+            var s = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            Valid = Raylib.IsShaderValid(s);
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+            s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+            Shader = s;
             ViewPos = Raylib.GetShaderLocation(s, "viewPos");
             Ambient = Raylib.GetShaderLocation(s, "ambient");
             Emissive = Raylib.GetShaderLocation(s, "emissive");
-            UvFlipY = Raylib.GetShaderLocation(s, "uvFlipY");
             LightCount = Raylib.GetShaderLocation(s, "lightCount");
             LightPos = Raylib.GetShaderLocation(s, "lightPos");
             LightColor = Raylib.GetShaderLocation(s, "lightColor");
-            SpotOn = Raylib.GetShaderLocation(s, "spotOn");
             SpotPos = Raylib.GetShaderLocation(s, "spotPos");
             SpotDir = Raylib.GetShaderLocation(s, "spotDir");
             SpotColor = Raylib.GetShaderLocation(s, "spotColor");
             SpotCone = Raylib.GetShaderLocation(s, "spotCone");
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
-            Shafts = Raylib.GetShaderLocation(s, "shafts");
+        }
+    }
+
+    /// <summary>A full-screen pass's shader and where its uniforms are (a missing one is -1 and is ignored).</summary>
+    private readonly struct ScreenProgram
+    {
+        public readonly Shader Shader;
+        public readonly bool Valid;
+        public readonly int Texel, NearFar, Exposure, Temperature, Vignette, AoIntensity, BlurAmount, DepthTex, HistoryTex;
+
+        public ScreenProgram(string fragment)
+        {
+            var s = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, fragment);
+            Valid = Raylib.IsShaderValid(s);
+            Shader = s;
+            Texel = Raylib.GetShaderLocation(s, "texel");
+            NearFar = Raylib.GetShaderLocation(s, "nearFar");
+            Exposure = Raylib.GetShaderLocation(s, "exposure");
+            Temperature = Raylib.GetShaderLocation(s, "temperature");
+            Vignette = Raylib.GetShaderLocation(s, "vignette");
+            AoIntensity = Raylib.GetShaderLocation(s, "aoIntensity");
+            BlurAmount = Raylib.GetShaderLocation(s, "blurAmount");
+            DepthTex = Raylib.GetShaderLocation(s, "depthTex");
+            HistoryTex = Raylib.GetShaderLocation(s, "historyTex");
         }
     }
 }

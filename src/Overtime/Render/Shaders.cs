@@ -1,6 +1,6 @@
 namespace Overtime.Render;
 
-internal static class Shaders
+public static class Shaders
 {
     public const string LitVertex = """
         #version 330
@@ -27,6 +27,8 @@ internal static class Shaders
 
     // Forward lighting for a handful of lights: dark ambient, point lights with a soft window, one spot light
     // (the flashlight), emissive, exponential fog and, when asked, light scattered by the fog inside the spot cone.
+    // The optional parts are compiled in or out (TEXTURED, SPOT, SHAFTS; see WithDefines): a software rasteriser
+    // runs both sides of an if, even one on a uniform, so a switched-off part would still cost its full price.
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 16
@@ -36,21 +38,18 @@ internal static class Shaders
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform float uvFlipY;
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform float emissive;
         uniform int lightCount;
         uniform vec3 lightPos[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
-        uniform int spotOn;
         uniform vec3 spotPos;
         uniform vec3 spotDir;
         uniform vec4 spotColor;
         uniform vec2 spotCone;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int shafts;
         out vec4 finalColor;
 
         float windowed(float d, float range)
@@ -68,6 +67,10 @@ internal static class Shaders
             return smoothstep(spotCone.x, spotCone.y, c) * windowed(d, spotColor.w);
         }
 
+        // Fixed specular powers by squaring: far cheaper than pow() on a software rasteriser, and the same value.
+        float pow24(float x) { float x2 = x * x; float x4 = x2 * x2; float x8 = x4 * x4; return x8 * x8 * x8; }
+        float pow32(float x) { float x2 = x * x; float x4 = x2 * x2; float x8 = x4 * x4; float x16 = x8 * x8; return x16 * x16; }
+
         float ign(vec2 p)
         {
             // Interleaved gradient noise: a fine, even dither that reads as smooth once blended.
@@ -76,8 +79,11 @@ internal static class Shaders
 
         void main()
         {
-            vec2 uv = vec2(fragTexCoord.x, mix(fragTexCoord.y, 1.0 - fragTexCoord.y, uvFlipY));
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+        #ifdef TEXTURED
+            // Game-drawn textures are render targets, stored bottom-up.
+            base *= texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toView = viewPos - fragPosition;
@@ -95,24 +101,26 @@ internal static class Shaders
                 float a = windowed(d, lightColor[i].w);
                 float wrap = max((dot(n, l) + 0.2) / 1.2, 0.0);
                 diffuse += lightColor[i].rgb * wrap * a;
-                specular += lightColor[i].rgb * pow(max(dot(n, normalize(l + v)), 0.0), 32.0) * a * 0.15;
+                specular += lightColor[i].rgb * pow32(max(dot(n, normalize(l + v)), 0.0)) * a * 0.15;
             }
 
-            if (spotOn == 1)
+        #ifdef SPOT
             {
                 vec3 l = spotPos - fragPosition;
                 float d = length(l);
                 l /= max(d, 1e-4);
                 float s = spotFactor(fragPosition);
                 diffuse += spotColor.rgb * max(dot(n, l), 0.0) * s;
-                specular += spotColor.rgb * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * s * 0.25;
+                specular += spotColor.rgb * pow24(max(dot(n, normalize(l + v)), 0.0)) * s * 0.25;
             }
+        #endif
 
             vec3 colour = base.rgb * diffuse + specular + base.rgb * emissive;
             float fog = 1.0 - exp(-fogDensity * viewDist);
             colour = mix(colour, fogColor, fog);
 
-            if (spotOn == 1 && shafts == 1 && fogDensity > 0.0)
+        #if defined(SPOT) && defined(SHAFTS)
+            if (fogDensity > 0.0)
             {
                 // March the view ray through the cone and add the light the fog throws back.
                 const int STEPS = 10;
@@ -127,6 +135,7 @@ internal static class Shaders
                 }
                 colour += spotColor.rgb * scatter * stepLen * fogDensity * 0.45;
             }
+        #endif
 
             finalColor = vec4(colour, base.a);
         }
@@ -167,10 +176,36 @@ internal static class Shaders
         }
         """;
 
+    // Exposure in stops, white balance, a soft shoulder so bright flashes do not clip hard, and the vignette.
+    private const string Grading = """
+        uniform float exposure;
+        uniform float temperature;
+        uniform float vignette;
+
+        vec3 shoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+        }
+
+        vec3 grade(vec3 c, vec2 uv)
+        {
+            c *= exp2(exposure);
+            float t = temperature / 100.0;
+            c *= vec3(1.0 + 0.18 * t, 1.0 + 0.02 * t, 1.0 - 0.18 * t);
+            c = shoulder(max(c, 0.0));
+            vec2 q = uv - 0.5;
+            return c * (1.0 - vignette * smoothstep(0.2, 0.75, dot(q, q) * 2.0));
+        }
+
+        """;
+
     // Ambient occlusion from depth, colour grading (exposure in stops, temperature), a soft shoulder so bright
     // flashes do not clip hard, vignette, and motion blur as a blend with the previous graded frame.
     public const string PostFragment = """
         #version 330
+
+        """ + Grading + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -178,11 +213,8 @@ internal static class Shaders
         uniform sampler2D historyTex;
         uniform vec2 texel;
         uniform vec2 nearFar;
-        uniform float exposure;
-        uniform float temperature;
         uniform float aoIntensity;
         uniform float blurAmount;
-        uniform float vignette;
         out vec4 finalColor;
 
         float linearDepth(vec2 uv)
@@ -220,51 +252,34 @@ internal static class Shaders
             return occ / float(PAIRS);
         }
 
-        vec3 shoulder(vec3 c)
-        {
-            vec3 over = max(c - 0.8, 0.0);
-            return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
-        }
-
         void main()
         {
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb;
-            if (aoIntensity > 0.0)
-            {
-                c *= 1.0 - clamp(occlusion(uv) * 0.6 * aoIntensity, 0.0, 0.9);
-            }
-            c *= exp2(exposure);
-            float t = temperature / 100.0;
-            c *= vec3(1.0 + 0.18 * t, 1.0 + 0.02 * t, 1.0 - 0.18 * t);
-            c = shoulder(max(c, 0.0));
-            vec2 q = uv - 0.5;
-            c *= 1.0 - vignette * smoothstep(0.2, 0.75, dot(q, q) * 2.0);
-            vec3 previous = texture(historyTex, uv).rgb;
-            c = mix(c, previous, blurAmount);
+        #ifdef OCCLUSION
+            c *= 1.0 - clamp(occlusion(uv) * 0.6 * aoIntensity, 0.0, 0.9);
+        #endif
+            c = grade(c, uv);
+        #ifdef BLUR
+            c = mix(c, texture(historyTex, uv).rgb, blurAmount);
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;
 
-    // FXAA 3.11-style edge filter on the graded image, sampled while scaling up to the window.
-    public const string FxaaFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
+    // FXAA 3.11-style edge filter, sampled while scaling up to the window.
+    private const string FxaaFunction = """
         uniform vec2 texel;
-        out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
-        void main()
+        vec3 fxaa(sampler2D image, vec2 uv)
         {
-            vec2 uv = fragTexCoord;
-            vec3 rgbM = texture(texture0, uv).rgb;
-            vec3 rgbNW = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 rgbNE = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 rgbSW = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 rgbSE = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            vec3 rgbM = texture(image, uv).rgb;
+            vec3 rgbNW = texture(image, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 rgbNE = texture(image, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 rgbSW = texture(image, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 rgbSE = texture(image, uv + vec2(1.0, 1.0) * texel).rgb;
             float lM = luma(rgbM), lNW = luma(rgbNW), lNE = luma(rgbNE), lSW = luma(rgbSW), lSE = luma(rgbSE);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
@@ -272,10 +287,67 @@ internal static class Shaders
             float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * 0.125, 1.0 / 128.0);
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            vec3 a = 0.5 * (texture(image, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(image, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(image, uv - dir * 0.5).rgb + texture(image, uv + dir * 0.5).rgb);
             float lB = luma(b);
-            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+            return (lB < lMin || lB > lMax) ? a : b;
+        }
+
+        """;
+
+    // Anti-aliasing alone, on an image that is already graded.
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        """ + FxaaFunction + """
+        void main()
+        {
+            finalColor = vec4(fxaa(texture0, fragTexCoord), 1.0);
         }
         """;
+
+    // The one pass most frames need: the scene image graded (and anti-aliased when asked) straight onto the window.
+    public const string PresentFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        """ + FxaaFunction + Grading + """
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+        #ifdef ANTI_ALIASING
+            vec3 c = fxaa(texture0, uv);
+        #else
+            vec3 c = texture(texture0, uv).rgb;
+        #endif
+            finalColor = vec4(grade(c, uv), 1.0);
+        }
+        """;
+
+    /// <summary>The source with a #define line for each name, placed right after its #version line.</summary>
+    public static string WithDefines(string source, params ReadOnlySpan<string> defines)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        int lineEnd = source.IndexOf('\n', StringComparison.Ordinal);
+        if (lineEnd < 0 || defines.IsEmpty)
+        {
+            return source;
+        }
+
+        var text = new System.Text.StringBuilder(source.Length + (defines.Length * 24));
+        text.Append(source, 0, lineEnd + 1);
+        foreach (var name in defines)
+        {
+            text.Append("#define ").Append(name).Append('\n');
+        }
+
+        return text.Append(source, lineEnd + 1, source.Length - lineEnd - 1).ToString();
+    }
 }
