@@ -2,14 +2,11 @@ using System.Numerics;
 
 namespace Overtime.Render;
 
-/// <summary>How near a shape comes to the eye, for drawing the nearest first.</summary>
+/// <summary>How near a shape comes to the eye, for drawing the nearest first, and whether the camera sees it at all.</summary>
 public static class DrawOrder
 {
-    /// <summary>
-    /// Squared distance from the eye to the shape's world-space bounding box: 0 when the eye is inside it. The
-    /// box, not the centre, so a long wall or a floor counts as near when any of it is near.
-    /// </summary>
-    public static float DistanceSquaredToBounds(PrimitiveKind kind, in Matrix4x4 world, Vector3 eye)
+    /// <summary>The shape's world-space bounding box as centre and half extents.</summary>
+    public static (Vector3 Centre, Vector3 Extent) Bounds(PrimitiveKind kind, in Matrix4x4 world)
     {
         var half = HalfSize(kind);
         // Rows are the world axes of the shape's x, y and z; the box's half extent on each world axis sums them.
@@ -17,7 +14,17 @@ public static class DrawOrder
             MathF.Abs(world.M11 * half.X) + MathF.Abs(world.M21 * half.Y) + MathF.Abs(world.M31 * half.Z),
             MathF.Abs(world.M12 * half.X) + MathF.Abs(world.M22 * half.Y) + MathF.Abs(world.M32 * half.Z),
             MathF.Abs(world.M13 * half.X) + MathF.Abs(world.M23 * half.Y) + MathF.Abs(world.M33 * half.Z));
-        var outside = Vector3.Max(Vector3.Abs(eye - world.Translation) - extent, Vector3.Zero);
+        return (world.Translation, extent);
+    }
+
+    /// <summary>
+    /// Squared distance from the eye to the shape's world-space bounding box: 0 when the eye is inside it. The
+    /// box, not the centre, so a long wall or a floor counts as near when any of it is near.
+    /// </summary>
+    public static float DistanceSquaredToBounds(PrimitiveKind kind, in Matrix4x4 world, Vector3 eye)
+    {
+        var (centre, extent) = Bounds(kind, world);
+        var outside = Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero);
         float d = outside.LengthSquared();
         return float.IsFinite(d) ? d : float.MaxValue;
     }

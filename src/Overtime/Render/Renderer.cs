@@ -27,8 +27,8 @@ public sealed unsafe class Renderer : IDisposable
     private readonly ScreenProgram[] presentPrograms = new ScreenProgram[2];
     private readonly Shader outline;
     private readonly ScreenProgram fxaa;
-    private Material litMaterial;
-    private Material outlineMaterial;
+    private MeshPass pass;
+    private ViewFrustum frustum;
     private readonly int outlineViewPos, outlineFogColor, outlineFogDensity;
     private int spotMode;
 
@@ -85,10 +85,6 @@ public sealed unsafe class Renderer : IDisposable
         outlineFogColor = Raylib.GetShaderLocation(outline, "fogColor");
         outlineFogDensity = Raylib.GetShaderLocation(outline, "fogDensity");
 
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = litPrograms[0].Shader;
-        outlineMaterial = Raylib.LoadMaterialDefault();
-        outlineMaterial.Shader = outline;
     }
 
     /// <summary>The game-drawn textures that <see cref="DrawItem.TextureId"/> refers to.</summary>
@@ -133,9 +129,12 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Position + camera.Forward, camera.Up, fov, CameraProjection.Perspective));
         SetSceneUniforms(list, camera, quality);
+        pass.Begin();
+        frustum = ViewFrustum.From(pass.ViewProjection);
         DrawOpaque(list);
         DrawOutlines(list, camera.Position, fov, screenH);
         DrawTranslucent(list);
+        pass.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
@@ -173,11 +172,6 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.UnloadMesh(meshes[k]);
         }
 
-        // The materials' shaders are unloaded here, not by UnloadMaterial, so point them back at the default.
-        litMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        outlineMaterial.Shader = litMaterial.Shader;
-        Raylib.UnloadMaterial(litMaterial);
-        Raylib.UnloadMaterial(outlineMaterial);
         Raylib.UnloadShader(outline);
         foreach (var program in litPrograms)
         {
@@ -265,7 +259,7 @@ public sealed unsafe class Renderer : IDisposable
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.W >= 0.999f)
+            if (items[i].Color.W >= 0.999f && Seen(items[i]))
             {
                 if (n == opaqueKeys.Length)
                 {
@@ -295,7 +289,7 @@ public sealed unsafe class Renderer : IDisposable
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.W < 0.999f && items[i].Color.W > 0f)
+            if (items[i].Color.W < 0.999f && items[i].Color.W > 0f && Seen(items[i]))
             {
                 if (n == sortKeys.Length)
                 {
@@ -325,31 +319,39 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    private bool Seen(in DrawItem item)
+    {
+        var (centre, extent) = DrawOrder.Bounds(item.Kind, item.World);
+        return frustum.Sees(centre, extent);
+    }
+
     private void DrawLit(in DrawItem item)
     {
-        var color = item.Color;
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
         bool textured = item.TextureId != 0 && Textures.TryGet(item.TextureId, out _);
+        uint textureId = 0;
         if (textured)
         {
             Textures.TryGet(item.TextureId, out var texture);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        }
-        else
-        {
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            textureId = texture.Id;
         }
 
         ref readonly var program = ref litPrograms[(textured ? 1 : 0) + (2 * spotMode)];
-        litMaterial.Shader = program.Shader;
-        SetFloat(program.Shader, program.Emissive, MathF.Max(0f, item.Emissive));
-        bool flat = item.Kind is PrimitiveKind.Plane or PrimitiveKind.Quad;
+        pass.Use(program.Shader);
+        pass.Texture(textureId);
+        float emissive = MathF.Max(0f, item.Emissive);
+        Rlgl.SetUniform(program.Emissive, &emissive, (int)ShaderUniformDataType.Float, 1);
+        DrawShape(item.Kind, item.World, item.Color);
+    }
+
+    private void DrawShape(PrimitiveKind kind, in Matrix4x4 world, Vector4 color)
+    {
+        bool flat = kind is PrimitiveKind.Plane or PrimitiveKind.Quad;
         if (flat)
         {
             Rlgl.DisableBackfaceCulling();
         }
 
-        Raylib.DrawMesh(meshes[(int)item.Kind], litMaterial, Matrix4x4.Transpose(item.World));
+        pass.Draw(meshes[(int)kind], world, Vector4.Clamp(color, Vector4.Zero, Vector4.One));
         if (flat)
         {
             Rlgl.EnableBackfaceCulling();
@@ -364,7 +366,7 @@ public sealed unsafe class Renderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (!item.Outline || item.OutlineWidth <= 0f || item.OutlineColor.W <= 0f)
+            if (!item.Outline || item.OutlineWidth <= 0f || item.OutlineColor.W <= 0f || !Seen(item))
             {
                 continue;
             }
@@ -379,18 +381,8 @@ public sealed unsafe class Renderer : IDisposable
             float distance = MathF.Max(0.05f, Vector3.Distance(item.World.Translation, eye));
             float width = item.OutlineWidth * pixelsToWorld * distance;
             var world = OutlineHull.Expand(item.Kind, item.World, width, eye);
-            outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(item.OutlineColor);
-            bool flat = item.Kind is PrimitiveKind.Plane or PrimitiveKind.Quad;
-            if (flat)
-            {
-                Rlgl.DisableBackfaceCulling();
-            }
-
-            Raylib.DrawMesh(meshes[(int)item.Kind], outlineMaterial, Matrix4x4.Transpose(world));
-            if (flat)
-            {
-                Rlgl.EnableBackfaceCulling();
-            }
+            pass.Use(outline);
+            DrawShape(item.Kind, world, item.OutlineColor);
         }
 
         if (any)

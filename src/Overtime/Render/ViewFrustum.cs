@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Overtime.Render;
+
+/// <summary>
+/// The six planes of what a camera sees, from its row-vector view-projection matrix, for skipping shapes that
+/// are wholly outside it. A software rasteriser pays for every submitted triangle, seen or not.
+/// </summary>
+public struct ViewFrustum
+{
+    private Plane left, right, bottom, top, near, far;
+
+    public static ViewFrustum From(in Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        // Clip space: -w <= x, y, z <= w with row vectors, so each plane is the fourth column plus or minus another.
+        return new ViewFrustum
+        {
+            left = Make(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
+            right = Make(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
+            bottom = Make(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
+            top = Make(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
+            near = Make(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43),
+            far = Make(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
+        };
+    }
+
+    /// <summary>False only when the box is wholly behind one of the planes; a box it cannot judge counts as seen.</summary>
+    public readonly bool Sees(Vector3 centre, Vector3 extent) =>
+        !Outside(left, centre, extent) && !Outside(right, centre, extent) && !Outside(bottom, centre, extent)
+        && !Outside(top, centre, extent) && !Outside(near, centre, extent) && !Outside(far, centre, extent);
+
+    private static bool Outside(in Plane p, Vector3 centre, Vector3 extent)
+    {
+        float reach = MathF.Abs(p.Normal.X * extent.X) + MathF.Abs(p.Normal.Y * extent.Y) + MathF.Abs(p.Normal.Z * extent.Z);
+        // NaN compares false, so a broken shape is drawn rather than silently lost.
+        return Vector3.Dot(p.Normal, centre) + p.D + reach < 0f;
+    }
+
+    private static Plane Make(float a, float b, float c, float d) => new(a, b, c, d);
+}
