@@ -141,10 +141,21 @@ public sealed class DesktopApp : IDisposable
         Scene.Build(scene, List, Textures, GameWindow.RenderHeight);
         Renderer.QualityLevel = QualityMap.ToRenderer(platform.QualityLevel, platform.QualityLevels, QualityLevels.Names);
 
+        var ui = UiSystem.For(scene);
+        bool covered = Ui.Collect(ui, platform.ScreenWidth, platform.ScreenHeight);
         Raylib.BeginDrawing();
-        // The renderer covers the whole window, so clearing it first would only cost a full-screen pass.
-        Renderer.Render(List);
-        Ui.Draw(UiSystem.For(scene), Engine.Input.PointerPosition, !_captured);
+        // The renderer covers the whole window, so clearing it first would only cost a full-screen pass; an
+        // opaque full-screen panel covers it in turn, and then the scene is not drawn at all.
+        if (covered)
+        {
+            Renderer.Skip();
+        }
+        else
+        {
+            Renderer.Render(List);
+        }
+
+        Ui.Draw(ui, Engine.Input.PointerPosition, !_captured);
         AdPainter.DrawBanner(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         if (_touchShown)
         {

@@ -23,6 +23,7 @@ public sealed class UiPainter
     private readonly TextureBank? _textures;
     private readonly List<UiDrawItem> _items = [];
     private readonly List<TextLine> _lines = [];
+    private int _first;
 
     public UiPainter(FontSet fonts, TextureBank? textures)
     {
@@ -30,15 +31,44 @@ public sealed class UiPainter
         _textures = textures;
     }
 
-    /// <summary>Draws everything; <paramref name="pointer"/> lights up the open list's row under it.</summary>
-    public void Draw(UiSystem ui, Vector2 pointer, bool pointerFree)
+    /// <summary>
+    /// Takes this frame's UI from the UI system. True when an opaque panel covers the whole screen: then nothing
+    /// beneath it shows, and the 3D scene need not be drawn at all.
+    /// </summary>
+    public bool Collect(UiSystem ui, float screenWidth, float screenHeight)
     {
         ArgumentNullException.ThrowIfNull(ui);
         _items.Clear();
         ui.CollectDrawList(_items);
-        for (int i = 0; i < _items.Count; i++)
+        int cover = PanelStack.CoveringIndex(_items, screenWidth, screenHeight);
+        _first = Math.Max(0, cover);
+        return cover >= 0;
+    }
+
+    /// <summary>What the last <see cref="Collect"/> took, in drawing order.</summary>
+    public IReadOnlyList<UiDrawItem> Items => _items;
+
+    /// <summary>Draws what <see cref="Collect"/> took; <paramref name="pointer"/> lights up the open list's row under it.</summary>
+    public void Draw(UiSystem ui, Vector2 pointer, bool pointerFree)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        for (int i = _first; i < _items.Count; i++)
         {
             var item = _items[i];
+            if (PanelStack.TryFlat(item, out var flat))
+            {
+                // Panels laid on exactly the same rectangle (a fade built from layers) go out as one quad.
+                while (i + 1 < _items.Count && PanelStack.SameRect(_items[i + 1].Rect, item.Rect)
+                    && PanelStack.TryFlat(_items[i + 1], out var next))
+                {
+                    flat = PanelStack.Over(flat, next);
+                    i++;
+                }
+
+                DrawFlat(item.Rect, flat);
+                continue;
+            }
+
             if (item.Alpha <= 0.002f)
             {
                 continue;
@@ -124,6 +154,15 @@ public sealed class UiPainter
 
     private void DrawLabel(Label label, in UiDrawItem item) =>
         DrawText(label.Text, item.Rect, label.FontSize * item.Scale, Paint.ToColor(label.Color, item.Alpha), label.Alignment, label.Wrap);
+
+    private static void DrawFlat(ScreenRect r, Vector4 color)
+    {
+        var c = Paint.ToColor(color);
+        if (c.A != 0 && r.Width > 0f && r.Height > 0f)
+        {
+            Raylib.DrawRectangleRec(Paint.ToRectangle(r), c);
+        }
+    }
 
     private void DrawImage(UiImage image, in UiDrawItem item)
     {

@@ -157,6 +157,9 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
+    /// <summary>Stands in for <see cref="Render"/> on a frame whose picture something opaque hides entirely.</summary>
+    public void Skip() => historyValid = false;
+
     public void Dispose()
     {
         if (disposed)
@@ -256,17 +259,12 @@ public sealed unsafe class Renderer : IDisposable
     {
         var items = list.Items;
         var eye = list.Camera.Position;
+        Fit(ref opaqueKeys, ref opaqueIndices, items.Length);
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
             if (items[i].Color.W >= 0.999f && Seen(items[i]))
             {
-                if (n == opaqueKeys.Length)
-                {
-                    Array.Resize(ref opaqueKeys, n * 2);
-                    Array.Resize(ref opaqueIndices, n * 2);
-                }
-
                 opaqueKeys[n] = DrawOrder.DistanceSquaredToBounds(items[i].Kind, items[i].World, eye);
                 opaqueIndices[n] = i;
                 n++;
@@ -286,17 +284,12 @@ public sealed unsafe class Renderer : IDisposable
     {
         var items = list.Items;
         var eye = list.Camera.Position;
+        Fit(ref sortKeys, ref sortIndices, items.Length);
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
             if (items[i].Color.W < 0.999f && items[i].Color.W > 0f && Seen(items[i]))
             {
-                if (n == sortKeys.Length)
-                {
-                    Array.Resize(ref sortKeys, n * 2);
-                    Array.Resize(ref sortIndices, n * 2);
-                }
-
                 sortKeys[n] = -Vector3.DistanceSquared(items[i].World.Translation, eye);
                 sortIndices[n] = i;
                 n++;
@@ -317,6 +310,18 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         Rlgl.EnableDepthMask();
+    }
+
+    // Room for every item at once: the arrays grow with the draw list (a new scene), never in the middle of one
+    // because more of it came into view.
+    private static void Fit(ref float[] keys, ref int[] indices, int count)
+    {
+        if (keys.Length < count)
+        {
+            int size = Math.Max(count, keys.Length * 2);
+            keys = new float[size];
+            indices = new int[size];
+        }
     }
 
     private bool Seen(in DrawItem item)
