@@ -47,7 +47,7 @@ public sealed class AudioBridge : IDisposable
         }
     }
 
-    /// <summary>The voice that plays a source, or null when the source has none (yet).</summary>
+    /// <summary>The voice that plays a source, or null before the source was first seen in the mixer.</summary>
     public AudioVoice? VoiceOf(SoundSource source) => _bySource.TryGetValue(source, out var b) ? b.Voice : null;
 
     /// <summary>
@@ -70,10 +70,8 @@ public sealed class AudioBridge : IDisposable
             }
             if (!_bySource.TryGetValue(source, out var binding))
             {
-                if (!source.IsPlaying && !source.IsPaused)
-                {
-                    continue;
-                }
+                // Every source gets its (silent) voice when it is first seen, which is the frame its scene or
+                // object came in, so that a sound first played later in the scene allocates nothing.
                 binding = new Binding(source, _audio.CreateVoice(source.Clip, source.Volume, source.Pitch, source.Loop));
                 _bySource.Add(source, binding);
                 _bindings.Add(binding);

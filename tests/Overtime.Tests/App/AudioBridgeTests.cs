@@ -69,12 +69,16 @@ public class AudioBridgeTests
     public void A_played_source_sounds_with_its_settings_and_falls_silent_with_it()
     {
         using var rig = new Rig();
-        Assert.Null(rig.Voice);
+        // The voice is made, silent, when the source is first seen, so a sound first played mid-scene allocates nothing.
+        var idle = rig.Voice;
+        Assert.NotNull(idle);
+        Assert.False(idle.IsPlaying);
         rig.Source.Volume = 0.4f;
         rig.Source.Pitch = 1.5f;
         rig.Source.Play();
         rig.Frame();
         var voice = rig.Voice!;
+        Assert.Same(idle, voice);
         Assert.True(voice.IsPlaying);
         Assert.Equal("bing", voice.Clip);
         Assert.Equal(0.4f, voice.Volume);
