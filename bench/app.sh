@@ -41,6 +41,15 @@ need_display() {
   fi
 }
 
+# The budgets are for an 8-core machine: on a bigger one the game is pinned to 8 cores (and the software
+# rasteriser told to use 8 threads). CORES=N pins to N instead; CORES=all leaves the machine as it is.
+cores=${CORES:-8}
+pin=""
+if [ "$cores" != "all" ] && [ "$(nproc)" -gt "$cores" ] && command -v taskset >/dev/null 2>&1; then
+  pin="taskset -c 0-$((cores - 1))"
+  export LP_NUM_THREADS=$cores
+fi
+
 # The game's user folders point into the scratch folder, so a measurement never touches the player's files.
 export XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
 
@@ -49,4 +58,4 @@ median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print ""; else if (N
 peak_mb() { awk -F': ' '/Maximum resident set size/ { printf "%.0f", $2 / 1024 }' "$1"; }
 
 # The machine's load when a measurement starts (other work on it slows a software-rendered window down).
-load_note() { echo "Load average when the runs began: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) logical cores."; }
+load_note() { echo "Load average when the runs began: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) logical cores${pin:+; the game pinned to $cores of them}."; }

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Rendering: every scene drawn FRAMES times (default 300) in the 1280x720 window at the default quality, timed
-# next to a bare raylib loop that draws the same shapes (the game's --bench-render). Publishes the game as it ships
+# Rendering: every scene drawn FRAMES times (default 300) in the 1280x720 window at the default quality, 5.5 s
+# after its load, timed next to a bare raylib loop that draws the game's last frame again (the game's
+# --bench-render). Publishes the game as it ships
 # (bench/app.sh) and runs under Xvfb when there is no display. Prints a Markdown table with the frame rate and the
 # game-to-bare ratio, and the peak memory of the whole run (every scene loaded in turn), and writes it to
 # bench/results/render.md.
@@ -14,25 +15,27 @@ publish
 
 note=$(load_note)
 # /usr/bin/time is only asked for the peak memory; the frame times are the game's own lines.
-/usr/bin/time -v -o "$work/time" "$app" --bench-render "$frames" --settings "$work/settings.json" > "$work/render.txt" 2>&1 || true
+/usr/bin/time -v -o "$work/time" $pin "$app" --bench-render "$frames" --settings "$work/settings.json" > "$work/render.txt" 2>&1 || true
 {
   grep -m1 '^render bench:' "$work/render.txt" | sed 's/^render bench: /Measured: /'
   echo
-  echo "| Scene | Shapes | Lights | Quality | Game median (ms) | Engine + sound / draw calls / GPU + swap (ms) | Game p95 (ms) | Frames/s (median) | Bare median (ms) | Bare p95 (ms) | Game / bare | Allocated per frame |"
-  echo "|---|---:|---:|---|---:|---|---:|---:|---:|---:|---:|---:|"
-  # A scene line: NAME (which may hold a blank) SHAPES LIGHTS QUALITY, then four figures each followed by "ms"
-  # (game median, game p95, bare median, bare p95), perhaps the game's split "(a / b / c)" and the bytes "N B".
+  echo "| Scene | Shapes | Lights | Quality | Game median (ms) | Engine + sound / draw calls / GPU + swap (ms) | Game p95 (ms) | Frames/s (median) | Bare median (ms) | Bare p95 (ms) | Game / bare | Shapes only (ms) | Allocated per frame |"
+  echo "|---|---:|---:|---|---:|---|---:|---:|---:|---:|---:|---:|---:|"
+  # A scene line: NAME (which may hold a blank) SHAPES LIGHTS QUALITY, then five figures each followed by "ms"
+  # (game median, game p95, bare median, bare p95, shapes only), the game's split "(a / b / c)", the bytes
+  # "N B", and perhaps a note in parentheses when the scene moved on by itself.
   awk '{
-         n = 0; first = 0; split_ = ""; alloc = ""
+         n = 0; first = 0; split_ = ""; alloc = ""; note = ""
          for (i = 2; i <= NF; i++) {
            if ($i == "ms" && $(i - 1) ~ /^[0-9.]+$/) { v[++n] = $(i - 1); if (!first) first = i - 1 }
-           if ($i ~ /^\(/) { split_ = $i; while ($i !~ /\)$/ && i < NF) { i++; split_ = split_ " " $i } }
+           else if ($i == "B" && $(i - 1) ~ /^[0-9.]+$/ && alloc == "") { alloc = $(i - 1) " B"; if (i < NF) { note = $(i + 1); for (j = i + 2; j <= NF; j++) note = note " " $j } ; break }
+           else if ($i ~ /^\(/ && split_ == "") { split_ = $i; while ($i !~ /\)$/ && i < NF) { i++; split_ = split_ " " $i } }
          }
-         if ($NF == "B" && $(NF - 1) ~ /^[0-9.]+$/) alloc = $(NF - 1) " B"
-         if (n < 4 || first < 5) next
+         if (n < 5 || first < 5) next
          name = $1; for (i = 2; i <= first - 4; i++) name = name " " $i
+         if (note != "") name = name " " note
          gsub(/[()]/, "", split_)
-         printf "| %s | %s | %s | %s | %s | %s | %s | %.0f | %s | %s | %.2f | %s |\n", name, $(first - 3), $(first - 2), $(first - 1), v[1], split_, v[2], 1000 / v[1], v[3], v[4], (v[3] > 0 ? v[1] / v[3] : 0), alloc
+         printf "| %s | %s | %s | %s | %s | %s | %s | %.0f | %s | %s | %.2f | %s | %s |\n", name, $(first - 3), $(first - 2), $(first - 1), v[1], split_, v[2], 1000 / v[1], v[3], v[4], (v[3] > 0 ? v[1] / v[3] : 0), v[5], alloc
        }' "$work/render.txt"
   echo
   echo "Peak memory of the whole run: $(peak_mb "$work/time") MB. $note"

@@ -29,7 +29,7 @@ for i in $(seq 1 "$runs"); do
         inproc=${inproc%% ms*}
         ;;
     esac
-  done < <(/usr/bin/time -v -o "$work/time.$i" "$app" --frames 1 --settings "$work/settings.json" 2>&1)
+  done < <(/usr/bin/time -v -o "$work/time.$i" $pin "$app" --frames 1 --settings "$work/settings.json" 2>&1)
   end=$EPOCHREALTIME
   exit_ms=$(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.0f", (b - a) * 1000 }')
   peak=$(peak_mb "$work/time.$i")

@@ -10,19 +10,23 @@ namespace Overtime.Desktop;
 
 /// <summary>
 /// Measures the window's frame time per scene (--bench-render N), next to a bare raylib loop that draws the
-/// same shapes with the same lit shader straight to the window: the difference is the cost of the game's
-/// frame (engine, draw list, off-screen target, post-processing, UI). Vertical sync is off while measuring.
+/// game's last frame again (see <see cref="BareFrame"/>): the ratio is the cost of the game's own code around
+/// the same draws. Vertical sync is off while measuring.
 /// </summary>
-public static unsafe class RenderBench
+public static class RenderBench
 {
-    private const int WarmUpFrames = 20;
+    // Each scene is left alone for 5.5 s of game time first, as in the headless frame benchmark, so the figures
+    // are of the scene as it settles and not of its first seconds (a wake-up, a fade from black).
+    private const int WarmUpFrames = 330;
+    private const int BareWarmUpFrames = 20;
 
     public static int Run(GameHost host, int frames)
     {
         ArgumentNullException.ThrowIfNull(host);
         frames = Math.Max(1, frames);
         using var app = DesktopApp.Open(host, vsync: false);
-        var bare = new BareLoop();
+        var bare = new BareFrame();
+        var shapesOnly = new FrameTimes(frames);
         var game = new FrameTimes(frames);
         var engine = new FrameTimes(frames);
         var submit = new FrameTimes(frames);
@@ -30,7 +34,7 @@ public static unsafe class RenderBench
         var clock = new Stopwatch();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render bench: {frames} frames per scene at {GameWindow.Width}x{GameWindow.Height} (framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), GL {Rlgl.GetVersion()}"));
-        Console.WriteLine("scene                      shapes lights quality   game median (engine+sound / draw calls / GPU+swap)   game p95   bare median   bare p95   alloc/frame");
+        Console.WriteLine("scene                      shapes lights quality   game median (engine+sound / draw calls / GPU+swap)   game p95   bare median   bare p95   shapes-only median   alloc/frame");
         int measured = 0;
         // --scene narrows the run to one scene, for quick comparisons.
         IReadOnlyList<string> names = host.Options.SceneGiven ? [host.Options.Scene] : GameScenes.All;
@@ -48,16 +52,24 @@ public static unsafe class RenderBench
             game.Clear();
             engine.Clear();
             submit.Clear();
-            long allocated = 0;
+            long allocStart = 0, allocEnd = 0;
+            string? movedOn = null;
             for (int i = 0; i < WarmUpFrames + frames; i++)
             {
                 if (i == WarmUpFrames)
                 {
-                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                    allocStart = allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 }
                 clock.Restart();
                 app.Update(1f / 60f);
                 double updated = clock.Elapsed.TotalMilliseconds;
+                if (host.Engine.Scene.Name != name)
+                {
+                    // A cutscene that moves on by itself: what was measured of it so far stands.
+                    movedOn = host.Engine.Scene.Name;
+                    break;
+                }
+
                 app.Draw();
                 double drawn = clock.Elapsed.TotalMilliseconds;
                 DesktopApp.EndFrame();
@@ -66,6 +78,7 @@ public static unsafe class RenderBench
                     game.Add(clock.Elapsed.TotalMilliseconds);
                     engine.Add(updated);
                     submit.Add(drawn - updated);
+                    allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 }
                 if (GameWindow.CloseRequested)
                 {
@@ -74,21 +87,39 @@ public static unsafe class RenderBench
                 }
             }
 
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (game.Count == 0)
+            {
+                Console.WriteLine($"{name,-26} moved on to {movedOn} before it could be measured");
+                continue;
+            }
+
+            long allocated = allocEnd - allocStart;
             var list = app.List;
-            int quality = app.Renderer.QualityLevel;
+            var quality = QualityLevels.Get(app.Renderer.QualityLevel);
+            bool antiAliasing = list.Post.AntiAliasing && quality.AllowAntiAliasing;
             plain.Clear();
-            for (int i = 0; i < WarmUpFrames + frames; i++)
+            shapesOnly.Clear();
+            for (int i = 0; i < BareWarmUpFrames + frames; i++)
             {
                 clock.Restart();
-                bare.Draw(list, QualityLevels.Get(quality).MaxPointLights);
-                if (i >= WarmUpFrames)
+                bare.Draw(list, quality.MaxPointLights, app.Renderer.TargetSize, antiAliasing, app.Ui.Items, app.Fonts);
+                if (i >= BareWarmUpFrames)
                 {
                     plain.Add(clock.Elapsed.TotalMilliseconds);
                 }
             }
+            for (int i = 0; i < BareWarmUpFrames + frames; i++)
+            {
+                clock.Restart();
+                bare.DrawShapesOnly(list, quality.MaxPointLights);
+                if (i >= BareWarmUpFrames)
+                {
+                    shapesOnly.Add(clock.Elapsed.TotalMilliseconds);
+                }
+            }
+            string note = movedOn is null ? "" : $"  (moved on to {movedOn} after {game.Count} measured frames)";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-26} {list.ItemCount,6} {list.LightCount,6} {QualityLevels.Get(quality).Name,-7} {game.Median,9:0.00} ms ({engine.Median:0.00} / {submit.Median:0.00} / {game.Median - engine.Median - submit.Median:0.00}) {game.Percentile(95),7:0.00} ms {plain.Median,9:0.00} ms {plain.Percentile(95),7:0.00} ms {allocated / (double)frames,9:0} B"));
+                $"{name,-26} {list.ItemCount,6} {list.LightCount,6} {quality.Name,-7} {game.Median,9:0.00} ms ({engine.Median:0.00} / {submit.Median:0.00} / {game.Median - engine.Median - submit.Median:0.00}) {game.Percentile(95),7:0.00} ms {plain.Median,9:0.00} ms {plain.Percentile(95),7:0.00} ms {shapesOnly.Median,9:0.00} ms {allocated / (double)Math.Max(1, game.Count),9:0} B{note}"));
             measured++;
         }
         bare.Dispose();
@@ -97,92 +128,5 @@ public static unsafe class RenderBench
             Console.WriteLine("no scene files found in " + host.Source.Folder);
         }
         return 0;
-    }
-
-    /// <summary>The same shapes and shader drawn straight to the window, with nothing else.</summary>
-    private sealed class BareLoop : IDisposable
-    {
-        private readonly Mesh[] _meshes = new Mesh[6];
-        private readonly Shader _shader;
-        private readonly int _viewPos, _ambient, _lightCount, _lightPos, _lightColor, _fogColor, _fogDensity;
-        private readonly Vector3[] _positions = new Vector3[Renderer.MaxShaderLights];
-        private readonly Vector4[] _colors = new Vector4[Renderer.MaxShaderLights];
-        private Material _material;
-
-        public BareLoop()
-        {
-            for (int k = 0; k < _meshes.Length; k++)
-            {
-                _meshes[k] = Renderer.Upload(MeshData.Build((PrimitiveKind)k));
-            }
-            _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-            _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-            _ambient = Raylib.GetShaderLocation(_shader, "ambient");
-            _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-            _lightPos = Raylib.GetShaderLocation(_shader, "lightPos");
-            _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-            _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-            _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-            _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _shader;
-        }
-
-        public void Draw(DrawList list, int maxLights)
-        {
-            var cam = list.Camera;
-            var eye = cam.Position;
-            var fog = list.Fog;
-            var ambient = list.Ambient;
-            Raylib.SetShaderValue(_shader, _viewPos, &eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _fogColor, &fog.Color, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _fogDensity, &fog.Density, ShaderUniformDataType.Float);
-            var lights = list.Lights;
-            int count = Math.Min(Math.Min(lights.Length, maxLights), _positions.Length);
-            for (int i = 0; i < count; i++)
-            {
-                _positions[i] = lights[i].Position;
-                _colors[i] = new Vector4(lights[i].Color * lights[i].Intensity, lights[i].Range);
-            }
-            Raylib.SetShaderValue(_shader, _lightCount, &count, ShaderUniformDataType.Int);
-            if (count > 0)
-            {
-                fixed (Vector3* p = _positions)
-                {
-                    Raylib.SetShaderValueV(_shader, _lightPos, p, ShaderUniformDataType.Vec3, count);
-                }
-                fixed (Vector4* c = _colors)
-                {
-                    Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec4, count);
-                }
-            }
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Rlgl.SetClipPlanes(cam.Near > 0f ? cam.Near : 0.05f, cam.Far > 0f ? cam.Far : 200f);
-            Raylib.BeginMode3D(new Camera3D(eye, eye + cam.Forward, cam.Up, cam.FieldOfViewDegrees, CameraProjection.Perspective));
-            var items = list.Items;
-            for (int i = 0; i < items.Length; i++)
-            {
-                var c = items[i].Color;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(c);
-                Raylib.DrawMesh(_meshes[(int)items[i].Kind], _material, Matrix4x4.Transpose(items[i].World));
-            }
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-        }
-
-        public void Dispose()
-        {
-            _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-            Raylib.UnloadMaterial(_material);
-            Raylib.UnloadShader(_shader);
-            for (int k = 0; k < _meshes.Length; k++)
-            {
-                Raylib.UnloadMesh(_meshes[k]);
-            }
-        }
     }
 }
