@@ -10,7 +10,8 @@ namespace Overtime.Desktop;
 /// The textures the game draws itself, by the names shapes and UI images give: "sign" (the shape's text on a
 /// plate of its colour), "desktop" (the old computer; a text shows as its error box), "video" (the tape, with
 /// the text as its caption, redrawn every frame it is seen). Each distinct sign or desktop is painted once and
-/// kept; an unknown name is reported once and drawn untextured.
+/// kept while it is drawn; one not asked for in two seconds (its scene is gone, its object switched off) is
+/// released and painted again if it comes back. An unknown name is reported once and drawn untextured.
 /// </summary>
 public sealed class TextureBank : IShapeTextures, IDisposable
 {
@@ -20,11 +21,15 @@ public sealed class TextureBank : IShapeTextures, IDisposable
 
     private const int SignWidth = 512;
 
+    // A painted texture is kept this many frames after it was last asked for; the sweep runs this often too.
+    private const int KeepFrames = 120;
+
     private readonly GameTextures _textures;
     private readonly FontSet _fonts;
     private readonly Log _log;
-    private readonly Dictionary<(string Text, uint Color, int Height), int> _signs = [];
-    private readonly Dictionary<string, int> _desktops = new(StringComparer.Ordinal);
+    private readonly KeptWhileUsed<(string Text, uint Color, int Height)> _signs = new();
+    private readonly KeptWhileUsed<string> _desktops = new(StringComparer.Ordinal);
+    private readonly Action<int> _release;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private int _video;
     private long _videoFrame = -1;
@@ -37,6 +42,7 @@ public sealed class TextureBank : IShapeTextures, IDisposable
         _textures = textures;
         _fonts = fonts;
         _log = log;
+        _release = textures.Destroy;
     }
 
     /// <summary>Called once a frame before drawing: the video's clock.</summary>
@@ -44,7 +50,15 @@ public sealed class TextureBank : IShapeTextures, IDisposable
     {
         _frame++;
         _time = seconds;
+        if (_frame % KeepFrames == 0)
+        {
+            _signs.Sweep(_frame, KeepFrames, _release);
+            _desktops.Sweep(_frame, KeepFrames, _release);
+        }
     }
+
+    /// <summary>Signs and desktops painted and kept now.</summary>
+    public int Kept => _signs.Count + _desktops.Count;
 
     public int TextureFor(Shape shape)
     {
@@ -59,20 +73,12 @@ public sealed class TextureBank : IShapeTextures, IDisposable
 
     public void Dispose()
     {
-        foreach (var id in _signs.Values)
-        {
-            _textures.Destroy(id);
-        }
-        foreach (var id in _desktops.Values)
-        {
-            _textures.Destroy(id);
-        }
+        _signs.Clear(_release);
+        _desktops.Clear(_release);
         if (_video != 0)
         {
             _textures.Destroy(_video);
         }
-        _signs.Clear();
-        _desktops.Clear();
         _video = 0;
     }
 
@@ -101,20 +107,20 @@ public sealed class TextureBank : IShapeTextures, IDisposable
     {
         var ink = Paint.ToColor(new Vector4(color.X, color.Y, color.Z, 1f));
         var key = (text, PackedColor(ink), height);
-        if (_signs.TryGetValue(key, out int id))
+        if (_signs.TryUse(key, _frame, out int id))
         {
             return id;
         }
         id = _textures.Create(SignWidth, height);
         var plate = new Color((byte)(ink.R / 7), (byte)(ink.G / 7), (byte)(ink.B / 7), (byte)255);
         TexturePainter.Sign(_textures, id, _fonts, text, plate, ink, ink);
-        _signs.Add(key, id);
+        _signs.Add(key, id, _frame);
         return id;
     }
 
     private int Desktop(string error)
     {
-        if (_desktops.TryGetValue(error, out int id))
+        if (_desktops.TryUse(error, _frame, out int id))
         {
             return id;
         }
@@ -130,7 +136,7 @@ public sealed class TextureBank : IShapeTextures, IDisposable
             Pointer = new Vector2(-1f, -1f),
         };
         TexturePainter.Desktop(_textures, id, _fonts, view);
-        _desktops.Add(error, id);
+        _desktops.Add(error, id, _frame);
         return id;
     }
 
