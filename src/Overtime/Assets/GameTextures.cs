@@ -14,7 +14,7 @@ public sealed class GameTextures : IDisposable
 
     public int Create(int width, int height)
     {
-        var target = LoadColorTarget(Math.Max(1, width), Math.Max(1, height));
+        var target = ColorTarget.Load(width, height);
         int id;
         if (free.Count > 0)
         {
@@ -70,38 +70,6 @@ public sealed class GameTextures : IDisposable
         target.Texture = texture;
         targets[drawing] = target;
         drawing = 0;
-    }
-
-    // Painted pictures need no depth, so unlike raylib's own render textures these have a colour attachment only:
-    // half the memory, and a software rasteriser keeps all of it in main memory.
-    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
-    {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0)
-        {
-            return Raylib.LoadRenderTexture(width, height);
-        }
-
-        Rlgl.EnableFramebuffer(fbo);
-        var texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Rlgl.UnloadTexture(texture.Id);
-            Rlgl.UnloadFramebuffer(fbo);
-            return Raylib.LoadRenderTexture(width, height);
-        }
-
-        return new RenderTexture2D { Id = fbo, Texture = texture };
     }
 
     public void Destroy(int id)

@@ -398,6 +398,17 @@ public sealed unsafe class Renderer : IDisposable
 
     private RenderTexture2D PostProcess(in PostSettings settings, bool ao, bool blur, float near, float far)
     {
+        if (history0.Id == 0)
+        {
+            // Made when blur or occlusion is first wanted: most scenes never ask, and these are two more
+            // full-size images.
+            history0 = ColorTarget.Load(targetWidth, targetHeight);
+            history1 = ColorTarget.Load(targetWidth, targetHeight);
+            Raylib.SetTextureFilter(history0.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(history1.Texture, TextureFilter.Bilinear);
+            historyValid = false;
+        }
+
         var output = history0;
         var previous = history1;
         ref readonly var p = ref postPrograms[(ao ? 1 : 0) + (blur ? 2 : 0)];
@@ -473,11 +484,7 @@ public sealed unsafe class Renderer : IDisposable
             log?.Invoke("Render: no depth texture for the scene target; ambient occlusion is off.");
         }
 
-        history0 = Raylib.LoadRenderTexture(width, height);
-        history1 = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(scene.Target.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(history0.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(history1.Texture, TextureFilter.Bilinear);
         targetWidth = width;
         targetHeight = height;
         historyValid = false;
@@ -488,8 +495,14 @@ public sealed unsafe class Renderer : IDisposable
         if (scene.Target.Id != 0)
         {
             scene.Release();
+        }
+
+        if (history0.Id != 0)
+        {
             Raylib.UnloadRenderTexture(history0);
             Raylib.UnloadRenderTexture(history1);
+            history0 = default;
+            history1 = default;
         }
 
         scene = default;
