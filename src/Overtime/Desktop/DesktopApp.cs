@@ -23,6 +23,8 @@ public sealed class DesktopApp : IDisposable
     private readonly bool _scripted;
     private bool _focused = true;
     private bool _captured;
+    // The scene whose load was last followed by a MemorySettle run.
+    private Scene? _settledScene;
     private bool _touchShown;
     private bool _disposed;
 
@@ -130,6 +132,11 @@ public sealed class DesktopApp : IDisposable
             _host.AfterFrame();
         }
         Sound.Sync(advert ? 0f : Engine.Time.UnscaledDeltaTime);
+        if (!ReferenceEquals(Engine.Scene, _settledScene))
+        {
+            _settledScene = Engine.Scene;
+            MemorySettle.Run();
+        }
     }
 
     /// <summary>Draws the frame; ends with the frame still open for a screenshot.</summary>
