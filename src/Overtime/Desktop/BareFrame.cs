@@ -7,43 +7,35 @@ namespace Overtime.Desktop;
 
 /// <summary>
 /// The render benchmark's baseline: the game's last frame drawn again with plain raylib calls and nothing else.
-/// The same shapes through the same lit shader into a target of the game's size, the same present pass, and
-/// the same UI rectangles and text; or, as <see cref="DrawShapesOnly"/>, the shapes alone straight to the
-/// window. No engine, no draw-list building, no sorting, culling or batching: what is left is raylib's own cost.
+/// The same shapes through the same lit shader (with the shape's picture where it has one) into a target of the
+/// game's size, the same present pass, and the same UI rectangles and text; or, as <see cref="DrawShapesOnly"/>,
+/// the shapes alone straight to the window. No engine, no draw-list building, no sorting, culling or batching: what is left is raylib's own cost.
 /// </summary>
 internal sealed unsafe class BareFrame : IDisposable
 {
     private static readonly Color ControlFill = new(36, 36, 41, 224);
 
     private readonly Mesh[] _meshes = new Mesh[6];
-    private readonly Shader _shader;
+    private readonly Lit _plain;
+    private readonly Lit _textured;
     private readonly Shader _present;
     private readonly Shader _presentSmoothed;
-    private readonly int _viewPos, _ambient, _lightCount, _lightPos, _lightColor, _fogColor, _fogDensity;
     private readonly int _presentTexel, _presentSmoothedTexel;
     private readonly Vector3[] _positions = new Vector3[Renderer.MaxShaderLights];
     private readonly Vector4[] _colors = new Vector4[Renderer.MaxShaderLights];
-    private Material _material;
+    private readonly GameTextures _pictures;
     private RenderTexture2D _target;
 
-    public BareFrame()
+    /// <param name="pictures">The game's painted textures, for the shapes that show one.</param>
+    public BareFrame(GameTextures pictures)
     {
+        _pictures = pictures;
         for (int k = 0; k < _meshes.Length; k++)
         {
             _meshes[k] = Renderer.Upload(MeshData.Build((PrimitiveKind)k));
         }
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _ambient = Raylib.GetShaderLocation(_shader, "ambient");
-        _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _lightPos = Raylib.GetShaderLocation(_shader, "lightPos");
-        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _plain = new Lit(Shaders.LitFragment);
+        _textured = new Lit(Shaders.WithDefines(Shaders.LitFragment, "TEXTURED"));
         _present = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PresentFragment);
         _presentTexel = Raylib.GetShaderLocation(_present, "texel");
         _presentSmoothed = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.WithDefines(Shaders.PresentFragment, "ANTI_ALIASING"));
@@ -91,9 +83,8 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             Raylib.UnloadRenderTexture(_target);
         }
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(_material);
-        Raylib.UnloadShader(_shader);
+        _plain.Unload();
+        _textured.Unload();
         Raylib.UnloadShader(_present);
         Raylib.UnloadShader(_presentSmoothed);
         for (int k = 0; k < _meshes.Length; k++)
@@ -104,14 +95,6 @@ internal sealed unsafe class BareFrame : IDisposable
 
     private void DrawShapes(DrawList list, int maxLights)
     {
-        var cam = list.Camera;
-        var eye = cam.Position;
-        var fog = list.Fog;
-        var ambient = list.Ambient;
-        Raylib.SetShaderValue(_shader, _viewPos, &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColor, &fog.Color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogDensity, &fog.Density, ShaderUniformDataType.Float);
         var lights = list.Lights;
         int count = Math.Min(Math.Min(lights.Length, maxLights), _positions.Length);
         for (int i = 0; i < count; i++)
@@ -119,27 +102,26 @@ internal sealed unsafe class BareFrame : IDisposable
             _positions[i] = lights[i].Position;
             _colors[i] = new Vector4(lights[i].Color * lights[i].Intensity, lights[i].Range);
         }
-        Raylib.SetShaderValue(_shader, _lightCount, &count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            fixed (Vector3* p = _positions)
-            {
-                Raylib.SetShaderValueV(_shader, _lightPos, p, ShaderUniformDataType.Vec3, count);
-            }
-            fixed (Vector4* c = _colors)
-            {
-                Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec4, count);
-            }
-        }
+        _plain.SetScene(list, count, _positions, _colors);
+        _textured.SetScene(list, count, _positions, _colors);
 
+        var cam = list.Camera;
+        var eye = cam.Position;
         Raylib.ClearBackground(Color.Black);
         Rlgl.SetClipPlanes(cam.Near > 0f ? cam.Near : 0.05f, cam.Far > 0f ? cam.Far : 200f);
         Raylib.BeginMode3D(new Camera3D(eye, eye + cam.Forward, cam.Up, cam.FieldOfViewDegrees, CameraProjection.Perspective));
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(items[i].Color);
-            Raylib.DrawMesh(_meshes[(int)items[i].Kind], _material, Matrix4x4.Transpose(items[i].World));
+            // The same shader variant as the game's for the shape: with its picture when it has one.
+            ref var material = ref _plain.Material;
+            if (items[i].TextureId != 0 && _pictures.TryGet(items[i].TextureId, out var picture))
+            {
+                material = ref _textured.Material;
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+            }
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(items[i].Color);
+            Raylib.DrawMesh(_meshes[(int)items[i].Kind], material, Matrix4x4.Transpose(items[i].World));
         }
         Raylib.EndMode3D();
     }
@@ -185,5 +167,61 @@ internal sealed unsafe class BareFrame : IDisposable
         _target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
         // Upscaled to the window as the game's own target is.
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A lit shader variant with its uniform slots and the material that draws with it.</summary>
+    private sealed class Lit
+    {
+        private readonly Shader _shader;
+        private readonly int _viewPos, _ambient, _lightCount, _lightPos, _lightColor, _fogColor, _fogDensity;
+        public Material Material;
+
+        public Lit(string fragment)
+        {
+            _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+            _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+            _ambient = Raylib.GetShaderLocation(_shader, "ambient");
+            _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+            _lightPos = Raylib.GetShaderLocation(_shader, "lightPos");
+            _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+            _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+            _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = _shader;
+        }
+
+        public void SetScene(DrawList list, int count, Vector3[] positions, Vector4[] colors)
+        {
+            var eye = list.Camera.Position;
+            var fog = list.Fog;
+            var ambient = list.Ambient;
+            Raylib.SetShaderValue(_shader, _viewPos, &eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogColor, &fog.Color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogDensity, &fog.Density, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _lightCount, &count, ShaderUniformDataType.Int);
+            if (count > 0)
+            {
+                fixed (Vector3* p = positions)
+                {
+                    Raylib.SetShaderValueV(_shader, _lightPos, p, ShaderUniformDataType.Vec3, count);
+                }
+                fixed (Vector4* c = colors)
+                {
+                    Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec4, count);
+                }
+            }
+        }
+
+        public void Unload()
+        {
+            // The material's textures are the game's and its shader is unloaded here, so neither goes with it.
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Raylib.UnloadMaterial(Material);
+            Raylib.UnloadShader(_shader);
+        }
     }
 }

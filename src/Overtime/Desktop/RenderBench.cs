@@ -25,7 +25,7 @@ public static class RenderBench
         ArgumentNullException.ThrowIfNull(host);
         frames = Math.Max(1, frames);
         using var app = DesktopApp.Open(host, vsync: false);
-        var bare = new BareFrame();
+        var bare = new BareFrame(app.Renderer.Textures);
         var shapesOnly = new FrameTimes(frames);
         var game = new FrameTimes(frames);
         var engine = new FrameTimes(frames);
