@@ -10,7 +10,7 @@ namespace Overtime.Platform.Animation;
 /// parameters, and calls the clips' events on the components of its object. Runs during per-frame updates on
 /// scaled frame time. Re-enabling the object starts again from the default state; parameter values are kept.
 /// </summary>
-public sealed class Animator : Component, IFrameHandler
+public sealed class Animator : Component, IFrameHandler, ILoadPreparation
 {
     // A frame never wraps a looping clip more often than this, so a tiny clip cannot stall the loop.
     private const int MaxWrapsPerFrame = 64;
@@ -131,7 +131,14 @@ public sealed class Animator : Component, IFrameHandler
     /// for the look-up (and its garbage) when each event first fires. An event with no target yet is left to be
     /// looked up, and warned about, when it fires.
     /// </summary>
-    protected override void OnStart()
+    protected override void OnStart() => PrepareAtLoad();
+
+    /// <summary>
+    /// The same binding at load, for the animators of objects that are switched on only later (a cutscene's
+    /// flash, its closing titles), so that switching them on costs nothing. A controller or clip changed after
+    /// this is bound again when it next plays.
+    /// </summary>
+    public void PrepareAtLoad()
     {
         EnsureBound();
         for (int s = 0; s < _states.Length; s++)

@@ -131,6 +131,16 @@ public abstract class Component
     public override string ToString() => Owner is null ? GetType().Name : $"{GetType().Name} on '{Owner.Path}'";
 }
 
+/// <summary>
+/// Called once when the scene has been loaded and begun, on components of inactive objects too, so that work
+/// they would otherwise do when first switched on (binding, look-ups) is done in the load frame, which pauses
+/// anyway, and not in the middle of play. It must not depend on the component having woken up.
+/// </summary>
+public interface ILoadPreparation
+{
+    void PrepareAtLoad();
+}
+
 /// <summary>Receives a call every frame while live.</summary>
 public interface IFrameHandler
 {

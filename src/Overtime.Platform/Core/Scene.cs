@@ -152,6 +152,27 @@ public sealed class Scene
         {
             _roots[i].RefreshActive();
         }
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            Prepare(_roots[i]);
+        }
+    }
+
+    private void Prepare(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILoadPreparation && !components[i].IsDestroyed)
+            {
+                Engine.Guard(components[i], "load preparation", static c => ((ILoadPreparation)c).PrepareAtLoad());
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Prepare(children[i]);
+        }
     }
 
     internal void Activate(Component c)

@@ -6,7 +6,7 @@ namespace Overtime.Tests.Performance;
 
 /// <summary>
 /// A cutscene fires its events over many seconds; looking up each event's targets when it first fires would put
-/// garbage in those frames, so the animator looks them up when it starts.
+/// garbage in those frames, so the animator looks them up when it starts, or at load when its object is off.
 /// </summary>
 public class AnimationEventAllocationTests
 {
@@ -68,6 +68,66 @@ public class AnimationEventAllocationTests
         }
 
         Assert.Single(engine.Log.Lines(), l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("'Nobody'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnAnimatorSwitchedOnMidSceneWasBoundAtLoadAndAllocatesNothing()
+    {
+        // A cutscene's flash: off at load, switched on later, its animator lights a child and fires an event.
+        SceneObject flash = null!;
+        SceneObject warm = null!;
+        Counter counter = null!;
+        var source = new DelegateSceneSource().Add("T", scene =>
+        {
+            flash = scene.CreateObject("Flash");
+            flash.SetActive(false);
+            var white = scene.CreateObject("White");
+            white.SetParent(flash);
+            white.SetActive(false);
+            var animator = flash.AddComponent<Animator>();
+            var clip = Clip(1f, loop: false, (0.5f, "Hit"));
+            clip.Tracks.Add(new AnimationTrack
+            {
+                Path = "White",
+                Property = TrackProperty.Active,
+                Keys = [new Keyframe { Time = 0f, Active = true }, new Keyframe { Time = 0.75f, Active = false }],
+            });
+            animator.Clip = clip;
+            counter = flash.AddComponent<Counter>();
+            // Another like it, switched on and off first, so the scene's own lists have grown to hold them.
+            warm = scene.CreateObject("Warm");
+            warm.SetActive(false);
+            warm.AddComponent<Animator>().Clip = Clip(1f, loop: false);
+            warm.AddComponent<Counter>();
+        });
+        var engine = new Engine(new SceneCatalogue(["T"]), source) { ThrowOnFault = true };
+        engine.Time.MaxDeltaTime = 1f;
+        engine.Scenes.LoadNow("T");
+        for (int i = 0; i < 8; i++)
+        {
+            engine.Step(Frame);
+        }
+
+        warm.SetActive(true);
+        engine.Step(Frame);
+        warm.SetActive(false);
+        engine.Step(Frame);
+
+        var white = flash.Children[0];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        flash.SetActive(true);
+        engine.Step(Frame);
+        bool lit = white.ActiveSelf;
+        for (int i = 0; i < 8; i++)
+        {
+            engine.Step(Frame);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(lit);
+        Assert.False(white.ActiveSelf);
+        Assert.Equal(1, counter.Hits);
+        Assert.Equal(0, allocated);
     }
 
     private static Engine Rig(Action<Animator> setUp)
