@@ -6,18 +6,19 @@ using Raylib_cs;
 namespace Overtime.Desktop;
 
 /// <summary>
-/// The render benchmark's baseline: the game's last frame drawn again with plain raylib calls and nothing else.
-/// The same shapes through the same lit shader (with the shape's picture where it has one) into a target of the
-/// game's size, the same present pass, and the same UI rectangles and text; or, as <see cref="DrawShapesOnly"/>,
-/// the shapes alone straight to the window. No engine, no draw-list building, no sorting, culling or batching: what is left is raylib's own cost.
+/// The render benchmark's baseline: the game's frame drawn again with plain raylib calls and nothing else. The
+/// same shapes through the same lit shader variants (with the shape's picture where it has one, with the
+/// flashlight where it is on) into a target of the game's size, the same present pass, and the same UI
+/// rectangles and text; or, as <see cref="DrawShapesOnly"/>, the shapes alone straight to the window. No engine,
+/// no draw-list building, no sorting, culling or batching: what is left is raylib's own cost.
 /// </summary>
 internal sealed unsafe class BareFrame : IDisposable
 {
     private static readonly Color ControlFill = new(36, 36, 41, 224);
 
     private readonly Mesh[] _meshes = new Mesh[6];
-    private readonly Lit _plain;
-    private readonly Lit _textured;
+    // Plain and textured, each without and with the flashlight: the variants the game draws with by default.
+    private readonly Lit[] _lit = new Lit[4];
     private readonly Shader _present;
     private readonly Shader _presentSmoothed;
     private readonly int _presentTexel, _presentSmoothedTexel;
@@ -34,8 +35,10 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             _meshes[k] = Renderer.Upload(MeshData.Build((PrimitiveKind)k));
         }
-        _plain = new Lit(Shaders.LitFragment);
-        _textured = new Lit(Shaders.WithDefines(Shaders.LitFragment, "TEXTURED"));
+        _lit[0] = new Lit(Shaders.LitFragment);
+        _lit[1] = new Lit(Shaders.WithDefines(Shaders.LitFragment, "TEXTURED"));
+        _lit[2] = new Lit(Shaders.WithDefines(Shaders.LitFragment, "SPOT"));
+        _lit[3] = new Lit(Shaders.WithDefines(Shaders.LitFragment, "TEXTURED", "SPOT"));
         _present = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PresentFragment);
         _presentTexel = Raylib.GetShaderLocation(_present, "texel");
         _presentSmoothed = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.WithDefines(Shaders.PresentFragment, "ANTI_ALIASING"));
@@ -83,8 +86,10 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             Raylib.UnloadRenderTexture(_target);
         }
-        _plain.Unload();
-        _textured.Unload();
+        foreach (var lit in _lit)
+        {
+            lit.Unload();
+        }
         Raylib.UnloadShader(_present);
         Raylib.UnloadShader(_presentSmoothed);
         for (int k = 0; k < _meshes.Length; k++)
@@ -102,8 +107,10 @@ internal sealed unsafe class BareFrame : IDisposable
             _positions[i] = lights[i].Position;
             _colors[i] = new Vector4(lights[i].Color * lights[i].Intensity, lights[i].Range);
         }
-        _plain.SetScene(list, count, _positions, _colors);
-        _textured.SetScene(list, count, _positions, _colors);
+        var spot = list.Spot;
+        int spotted = spot.Enabled && spot.Range > 0f && spot.Intensity > 0f ? 2 : 0;
+        _lit[spotted].SetScene(list, count, _positions, _colors);
+        _lit[spotted + 1].SetScene(list, count, _positions, _colors);
 
         var cam = list.Camera;
         var eye = cam.Position;
@@ -114,10 +121,10 @@ internal sealed unsafe class BareFrame : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             // The same shader variant as the game's for the shape: with its picture when it has one.
-            ref var material = ref _plain.Material;
+            ref var material = ref _lit[spotted].Material;
             if (items[i].TextureId != 0 && _pictures.TryGet(items[i].TextureId, out var picture))
             {
-                material = ref _textured.Material;
+                material = ref _lit[spotted + 1].Material;
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
             }
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(items[i].Color);
@@ -174,6 +181,7 @@ internal sealed unsafe class BareFrame : IDisposable
     {
         private readonly Shader _shader;
         private readonly int _viewPos, _ambient, _lightCount, _lightPos, _lightColor, _fogColor, _fogDensity;
+        private readonly int _spotPos, _spotDir, _spotColor, _spotCone;
         public Material Material;
 
         public Lit(string fragment)
@@ -188,6 +196,10 @@ internal sealed unsafe class BareFrame : IDisposable
             _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
             _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
             _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+            _spotPos = Raylib.GetShaderLocation(_shader, "spotPos");
+            _spotDir = Raylib.GetShaderLocation(_shader, "spotDir");
+            _spotColor = Raylib.GetShaderLocation(_shader, "spotColor");
+            _spotCone = Raylib.GetShaderLocation(_shader, "spotCone");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
         }
@@ -202,6 +214,18 @@ internal sealed unsafe class BareFrame : IDisposable
             Raylib.SetShaderValue(_shader, _fogColor, &fog.Color, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _fogDensity, &fog.Density, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _lightCount, &count, ShaderUniformDataType.Int);
+            var spot = list.Spot;
+            if (_spotPos >= 0)
+            {
+                float half = Math.Clamp(spot.AngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f;
+                var dir = spot.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(spot.Direction) : list.Camera.Forward;
+                var color = new Vector4(spot.Color * spot.Intensity, spot.Range);
+                var cone = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.6f));
+                Raylib.SetShaderValue(_shader, _spotPos, &spot.Position, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_shader, _spotDir, &dir, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_shader, _spotColor, &color, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(_shader, _spotCone, &cone, ShaderUniformDataType.Vec2);
+            }
             if (count > 0)
             {
                 fixed (Vector3* p = positions)

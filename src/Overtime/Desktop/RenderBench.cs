@@ -9,9 +9,9 @@ using Raylib_cs;
 namespace Overtime.Desktop;
 
 /// <summary>
-/// Measures the window's frame time per scene (--bench-render N), next to a bare raylib loop that draws the
-/// game's last frame again (see <see cref="BareFrame"/>): the ratio is the cost of the game's own code around
-/// the same draws. Vertical sync is off while measuring.
+/// Measures the window's frame time per scene (--bench-render N), next to a bare raylib loop that draws each of
+/// the game's frames again straight after it (see <see cref="BareFrame"/>): the ratio is the cost of the game's
+/// own code around the same draws. Vertical sync is off while measuring.
 /// </summary>
 public static class RenderBench
 {
@@ -52,14 +52,13 @@ public static class RenderBench
             game.Clear();
             engine.Clear();
             submit.Clear();
-            long allocStart = 0, allocEnd = 0;
+            plain.Clear();
+            shapesOnly.Clear();
+            long allocated = 0;
             string? movedOn = null;
             for (int i = 0; i < WarmUpFrames + frames; i++)
             {
-                if (i == WarmUpFrames)
-                {
-                    allocStart = allocEnd = GC.GetAllocatedBytesForCurrentThread();
-                }
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 app.Update(1f / 60f);
                 double updated = clock.Elapsed.TotalMilliseconds;
@@ -73,17 +72,40 @@ public static class RenderBench
                 app.Draw();
                 double drawn = clock.Elapsed.TotalMilliseconds;
                 DesktopApp.EndFrame();
+                double total = clock.Elapsed.TotalMilliseconds;
+                long allocatedNow = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 if (i >= WarmUpFrames)
                 {
-                    game.Add(clock.Elapsed.TotalMilliseconds);
+                    game.Add(total);
                     engine.Add(updated);
                     submit.Add(drawn - updated);
-                    allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                    allocated += allocatedNow;
                 }
                 if (GameWindow.CloseRequested)
                 {
                     bare.Dispose();
                     return 0;
+                }
+                if (i < WarmUpFrames - BareWarmUpFrames)
+                {
+                    continue;
+                }
+
+                // The same frame again, at once, bare: both loops see the machine in the same state, which a
+                // shared, busy machine changes from one second to the next.
+                var frameList = app.List;
+                var frameQuality = QualityLevels.Get(app.Renderer.QualityLevel);
+                bool smoothed = frameList.Post.AntiAliasing && frameQuality.AllowAntiAliasing;
+                clock.Restart();
+                bare.Draw(frameList, frameQuality.MaxPointLights, app.Renderer.TargetSize, smoothed, app.Ui.Items, app.Fonts);
+                double bareFrame = clock.Elapsed.TotalMilliseconds;
+                clock.Restart();
+                bare.DrawShapesOnly(frameList, frameQuality.MaxPointLights);
+                double shapesFrame = clock.Elapsed.TotalMilliseconds;
+                if (i >= WarmUpFrames)
+                {
+                    plain.Add(bareFrame);
+                    shapesOnly.Add(shapesFrame);
                 }
             }
 
@@ -93,30 +115,8 @@ public static class RenderBench
                 continue;
             }
 
-            long allocated = allocEnd - allocStart;
             var list = app.List;
             var quality = QualityLevels.Get(app.Renderer.QualityLevel);
-            bool antiAliasing = list.Post.AntiAliasing && quality.AllowAntiAliasing;
-            plain.Clear();
-            shapesOnly.Clear();
-            for (int i = 0; i < BareWarmUpFrames + frames; i++)
-            {
-                clock.Restart();
-                bare.Draw(list, quality.MaxPointLights, app.Renderer.TargetSize, antiAliasing, app.Ui.Items, app.Fonts);
-                if (i >= BareWarmUpFrames)
-                {
-                    plain.Add(clock.Elapsed.TotalMilliseconds);
-                }
-            }
-            for (int i = 0; i < BareWarmUpFrames + frames; i++)
-            {
-                clock.Restart();
-                bare.DrawShapesOnly(list, quality.MaxPointLights);
-                if (i >= BareWarmUpFrames)
-                {
-                    shapesOnly.Add(clock.Elapsed.TotalMilliseconds);
-                }
-            }
             string note = movedOn is null ? "" : $"  (moved on to {movedOn} after {game.Count} measured frames)";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-26} {list.ItemCount,6} {list.LightCount,6} {quality.Name,-7} {game.Median,9:0.00} ms ({engine.Median:0.00} / {submit.Median:0.00} / {game.Median - engine.Median - submit.Median:0.00}) {game.Percentile(95),7:0.00} ms {plain.Median,9:0.00} ms {plain.Percentile(95),7:0.00} ms {shapesOnly.Median,9:0.00} ms {allocated / (double)Math.Max(1, game.Count),9:0} B{note}"));
