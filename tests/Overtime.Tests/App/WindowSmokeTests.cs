@@ -77,8 +77,40 @@ public class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void The_render_bench_times_a_scene_next_to_the_bare_loop()
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            output.WriteLine("xvfb-run is not on PATH: the render bench smoke test was skipped.");
+            return;
+        }
+        string app = Path.Combine(AppContext.BaseDirectory, "Overtime.dll");
+        string work = Directory.CreateTempSubdirectory("overtime-bench-").FullName;
+        try
+        {
+            var (code, log) = RunGame(xvfb, app, work, ["--bench-render", "3", "--scene", "EndUiAnimations"]);
+            Assert.True(code == 0, $"the bench exited with {code}:\n{log}");
+            // The line bench/render.sh reads: the scene, its counts and quality, five figures in ms, the bytes.
+            var line = log.Split('\n').Select(l => l.TrimEnd()).FirstOrDefault(l => l.StartsWith("EndUiAnimations ", StringComparison.Ordinal));
+            Assert.True(line is not null, "no figures for the scene:\n" + log);
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(5, words.Count(w => w == "ms"));
+            Assert.Equal("B", words[^1]);
+            Assert.Contains("Low", words);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
     /// <summary>One run of the game in its own display, with its settings, log and pictures in <paramref name="home"/>.</summary>
-    private static (int Code, string Log) RunGame(string xvfb, string app, string home, string scene, string png)
+    private static (int Code, string Log) RunGame(string xvfb, string app, string home, string scene, string png) =>
+        RunGame(xvfb, app, home, ["--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png]);
+
+    private static (int Code, string Log) RunGame(string xvfb, string app, string home, string[] arguments)
     {
         var info = new ProcessStartInfo(xvfb)
         {
@@ -86,7 +118,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--settings", Path.Combine(home, "settings.json") })
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet", app, .. arguments, "--settings", Path.Combine(home, "settings.json")])
         {
             info.ArgumentList.Add(a);
         }
