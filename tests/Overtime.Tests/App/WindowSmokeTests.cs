@@ -19,10 +19,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void Every_scene_opens_in_a_window_and_draws_a_picture()
     {
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb is null)
+        if (Xvfb("the window smoke test") is not { } xvfb)
         {
-            output.WriteLine("xvfb-run is not on PATH: the window smoke test was skipped.");
             return;
         }
         string app = Path.Combine(AppContext.BaseDirectory, "Overtime.dll");
@@ -80,10 +78,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [Fact]
     public void The_render_bench_times_a_scene_next_to_the_bare_loop()
     {
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb is null)
+        if (Xvfb("the render bench smoke test") is not { } xvfb)
         {
-            output.WriteLine("xvfb-run is not on PATH: the render bench smoke test was skipped.");
             return;
         }
         string app = Path.Combine(AppContext.BaseDirectory, "Overtime.dll");
@@ -104,6 +100,17 @@ public class WindowSmokeTests(ITestOutputHelper output)
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    // The window tests need a display server; without xvfb-run they say so and pass.
+    private string? Xvfb(string what)
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            output.WriteLine($"xvfb-run is not on PATH: {what} was skipped.");
+        }
+        return xvfb;
     }
 
     /// <summary>One run of the game in its own display, with its settings, log and pictures in <paramref name="home"/>.</summary>
