@@ -132,9 +132,10 @@ public abstract class Component
 }
 
 /// <summary>
-/// Called once when the scene has been loaded and begun, on components of inactive objects too, so that work
-/// they would otherwise do when first switched on (binding, look-ups) is done in the load frame, which pauses
-/// anyway, and not in the middle of play. It must not depend on the component having woken up.
+/// Called once when the scene has been loaded and begun, on the components that are not live then (their object
+/// is off, or they are disabled), so that work they would otherwise do when first switched on (binding,
+/// look-ups) is done in the load frame, which pauses anyway, and not in the middle of play. It must not depend
+/// on the component having woken up.
 /// </summary>
 public interface ILoadPreparation
 {

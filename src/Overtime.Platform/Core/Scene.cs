@@ -163,7 +163,8 @@ public sealed class Scene
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is ILoadPreparation && !components[i].IsDestroyed)
+            // Live ones prepare when they start, in this same frame.
+            if (components[i] is ILoadPreparation && !components[i].IsLive && !components[i].IsDestroyed)
             {
                 Engine.Guard(components[i], "load preparation", static c => ((ILoadPreparation)c).PrepareAtLoad());
             }

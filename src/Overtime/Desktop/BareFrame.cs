@@ -35,10 +35,10 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             _meshes[k] = Renderer.Upload(MeshData.Build((PrimitiveKind)k));
         }
-        _lit[0] = new Lit(Shaders.LitFragment);
-        _lit[1] = new Lit(Shaders.WithDefines(Shaders.LitFragment, "TEXTURED"));
-        _lit[2] = new Lit(Shaders.WithDefines(Shaders.LitFragment, "SPOT"));
-        _lit[3] = new Lit(Shaders.WithDefines(Shaders.LitFragment, "TEXTURED", "SPOT"));
+        for (int v = 0; v < _lit.Length; v++)
+        {
+            _lit[v] = new Lit(Renderer.LitDefines(v));
+        }
         _present = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PresentFragment);
         _presentTexel = Raylib.GetShaderLocation(_present, "texel");
         _presentSmoothed = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.WithDefines(Shaders.PresentFragment, "ANTI_ALIASING"));
@@ -108,7 +108,7 @@ internal sealed unsafe class BareFrame : IDisposable
             _colors[i] = new Vector4(lights[i].Color * lights[i].Intensity, lights[i].Range);
         }
         var spot = list.Spot;
-        int spotted = spot.Enabled && spot.Range > 0f && spot.Intensity > 0f ? 2 : 0;
+        int spotted = spot.Lit ? 2 : 0;
         _lit[spotted].SetScene(list, count, _positions, _colors);
         _lit[spotted + 1].SetScene(list, count, _positions, _colors);
 
@@ -217,10 +217,9 @@ internal sealed unsafe class BareFrame : IDisposable
             var spot = list.Spot;
             if (_spotPos >= 0)
             {
-                float half = Math.Clamp(spot.AngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f;
-                var dir = spot.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(spot.Direction) : list.Camera.Forward;
+                var dir = spot.Axis(list.Camera.Forward);
                 var color = new Vector4(spot.Color * spot.Intensity, spot.Range);
-                var cone = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.6f));
+                var cone = spot.Cone;
                 Raylib.SetShaderValue(_shader, _spotPos, &spot.Position, ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(_shader, _spotDir, &dir, ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(_shader, _spotColor, &color, ShaderUniformDataType.Vec4);

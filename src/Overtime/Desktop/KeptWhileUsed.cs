@@ -49,8 +49,8 @@ public sealed class KeptWhileUsed<TKey>
 
         foreach (var key in _stale)
         {
-            release(_entries[key].Id);
-            _entries.Remove(key);
+            _entries.Remove(key, out var entry);
+            release(entry.Id);
         }
 
         _stale.Clear();

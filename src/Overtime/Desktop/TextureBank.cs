@@ -57,9 +57,6 @@ public sealed class TextureBank : IShapeTextures, IDisposable
         }
     }
 
-    /// <summary>Signs and desktops painted and kept now.</summary>
-    public int Kept => _signs.Count + _desktops.Count;
-
     public int TextureFor(Shape shape)
     {
         ArgumentNullException.ThrowIfNull(shape);

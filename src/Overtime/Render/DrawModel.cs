@@ -70,6 +70,22 @@ public struct SpotLight
     public Vector3 Color;
     public float Range;
     public float Intensity;
+
+    /// <summary>Whether the light reaches anything at all.</summary>
+    public readonly bool Lit => Enabled && Range > 0f && Intensity > 0f;
+
+    /// <summary>The cosines of the cone's edge and of its full-strength core, as the lit shader takes them.</summary>
+    public readonly Vector2 Cone
+    {
+        get
+        {
+            float half = Math.Clamp(AngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            return new Vector2(MathF.Cos(half), MathF.Cos(half * 0.6f));
+        }
+    }
+
+    /// <summary>The unit direction it shines in, or <paramref name="fallback"/> when it has none.</summary>
+    public readonly Vector3 Axis(Vector3 fallback) => Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(Direction) : fallback;
 }
 
 public struct CameraView

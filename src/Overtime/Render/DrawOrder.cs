@@ -24,6 +24,12 @@ public static class DrawOrder
     public static float DistanceSquaredToBounds(PrimitiveKind kind, in Matrix4x4 world, Vector3 eye)
     {
         var (centre, extent) = Bounds(kind, world);
+        return DistanceSquaredToBox(centre, extent, eye);
+    }
+
+    /// <summary>The same for a box already found by <see cref="Bounds"/>.</summary>
+    public static float DistanceSquaredToBox(Vector3 centre, Vector3 extent, Vector3 eye)
+    {
         var outside = Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero);
         float d = outside.LengthSquared();
         return float.IsFinite(d) ? d : float.MaxValue;

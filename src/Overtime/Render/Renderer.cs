@@ -191,7 +191,8 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadShader(fxaa.Shader);
     }
 
-    private static string LitDefines(int variant)
+    /// <summary>The lit shader's variant: bit 0 textured, then 0 no flashlight, 1 flashlight, 2 flashlight with shafts.</summary>
+    internal static string LitDefines(int variant)
     {
         string textured = (variant & 1) != 0 ? "TEXTURED" : "UNTEXTURED";
         return (variant >> 1) switch
@@ -215,7 +216,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         var spot = list.Spot;
-        bool spotOn = spot.Enabled && spot.Range > 0f && spot.Intensity > 0f;
+        bool spotOn = spot.Lit;
         spotMode = !spotOn ? 0 : quality.LightShafts ? 2 : 1;
         for (int textured = 0; textured < 2; textured++)
         {
@@ -241,12 +242,10 @@ public sealed unsafe class Renderer : IDisposable
 
             if (spotOn)
             {
-                float half = Math.Clamp(spot.AngleDegrees, 1f, 179f) * 0.5f * MathF.PI / 180f;
-                var dir = spot.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(spot.Direction) : camera.Forward;
                 SetVec3(s, p.SpotPos, spot.Position);
-                SetVec3(s, p.SpotDir, dir);
+                SetVec3(s, p.SpotDir, spot.Axis(camera.Forward));
                 SetVec4(s, p.SpotColor, new Vector4(spot.Color * spot.Intensity, spot.Range));
-                SetVec2(s, p.SpotCone, new Vector2(MathF.Cos(half), MathF.Cos(half * 0.6f)));
+                SetVec2(s, p.SpotCone, spot.Cone);
             }
         }
 
@@ -263,9 +262,15 @@ public sealed unsafe class Renderer : IDisposable
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.W >= 0.999f && Seen(items[i]))
+            if (items[i].Color.W < 0.999f)
             {
-                opaqueKeys[n] = DrawOrder.DistanceSquaredToBounds(items[i].Kind, items[i].World, eye);
+                continue;
+            }
+
+            var (centre, extent) = DrawOrder.Bounds(items[i].Kind, items[i].World);
+            if (frustum.Sees(centre, extent))
+            {
+                opaqueKeys[n] = DrawOrder.DistanceSquaredToBox(centre, extent, eye);
                 opaqueIndices[n] = i;
                 n++;
             }
@@ -332,13 +337,8 @@ public sealed unsafe class Renderer : IDisposable
 
     private void DrawLit(in DrawItem item)
     {
-        bool textured = item.TextureId != 0 && Textures.TryGet(item.TextureId, out _);
-        uint textureId = 0;
-        if (textured)
-        {
-            Textures.TryGet(item.TextureId, out var texture);
-            textureId = texture.Id;
-        }
+        uint textureId = item.TextureId != 0 && Textures.TryGet(item.TextureId, out var texture) ? texture.Id : 0;
+        bool textured = textureId != 0;
 
         ref readonly var program = ref litPrograms[(textured ? 1 : 0) + (2 * spotMode)];
         pass.Use(program.Shader);
