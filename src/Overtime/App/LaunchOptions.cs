@@ -9,7 +9,7 @@ public sealed class LaunchOptions
         usage: Overtime [options]
           --scene NAME        start at NAME (default "MainMenu")
           --headless          no window and no audio device; fixed 1/60 s frames, as fast as the machine runs
-          --frames N          stop after N frames, exit code 0
+          --frames N          stop after N frames of 1/60 s each, exit code 0
           --input FILE        replay an input script
           --check             load and validate every scene file; exit code 0, or 1 with the messages
           --settings FILE     use this settings file instead of the per-user one

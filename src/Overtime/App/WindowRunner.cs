@@ -21,9 +21,12 @@ public static class WindowRunner
             return 1;
         }
         long frames = 0;
+        // A run of a set number of frames (a screenshot, a smoke test) steps 1/60 s a frame, so frame N shows
+        // the same moment however fast the machine draws; play follows the clock.
+        bool fixedStep = host.Options.Frames is not null;
         while (true)
         {
-            app.Update(Raylib.GetFrameTime());
+            app.Update(fixedStep ? 1f / 60f : Raylib.GetFrameTime());
             host.AfterFrame();
             app.Draw();
             frames++;
