@@ -35,12 +35,13 @@ public sealed class DesktopApp : IDisposable
         _ads = AdServices.Of(Engine);
         Window = GameWindow.Open(vsync);
         Action<string> log = Engine.Log.Engine;
-        Renderer = new Renderer(log);
+        Renderer = new Renderer(log, host.Paths.CacheDir);
         Fonts = FontSet.Load(log);
         Audio = AudioOut.Open(log);
         Audio.Preload();
         Sound = new AudioBridge(Engine, Audio);
         Textures = new TextureBank(Renderer.Textures, Fonts, Engine.Log);
+        Scene.Materials = Renderer.Materials;
         Ui = new UiPainter(Fonts, Textures);
         AdPainter = new AdPainter(Ui);
         TouchPainter = new TouchPainter(Ui);
