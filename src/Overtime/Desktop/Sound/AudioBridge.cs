@@ -23,7 +23,7 @@ public sealed class AudioBridge : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(audio);
         _audio = audio;
-        _mixer = SoundMixer.For(engine);
+        _mixer = engine.Audio;
         Platform = engine.Platform;
         RegisterClips(_mixer.Clips);
     }
