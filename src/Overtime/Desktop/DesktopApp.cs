@@ -37,7 +37,7 @@ public sealed class DesktopApp : IDisposable
         Action<string> log = Engine.Log.Engine;
         Renderer = new Renderer(log);
         Fonts = FontSet.Load(log);
-        Audio = AudioOut.Open(log);
+        Audio = AudioOut.Open(log, host.OpenAudioRecording());
         Audio.Preload();
         Sound = new AudioBridge(Engine, Audio);
         Textures = new TextureBank(Renderer.Textures, Fonts, Engine.Log);
