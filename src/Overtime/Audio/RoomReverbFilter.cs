@@ -13,7 +13,7 @@ public sealed class RoomReverbFilter
     private static readonly int[] CombLengths = [1116, 1188, 1277, 1356];
     private static readonly int[] AllpassLengths = [556, 441];
     private const int Spread = 23;
-    private const float InputGain = 0.06f;
+    private const float InputGain = 0.3f;
     private const float AllpassFeedback = 0.5f;
 
     private readonly Line[] _combsLeft;
