@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Windowing;
 
 /// <summary>
 /// The game's window: 1280 x 720 to begin with, resizable, sharp on high-density displays, vertical sync,

@@ -2,7 +2,7 @@ using Overtime.Audio;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Sound;
 
 /// <summary>
 /// Plays the engine's sound sources on the output's voices. The engine keeps the model (what plays, where it

@@ -2,7 +2,7 @@ using System.Numerics;
 using Overtime.Platform.Ui;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Painting;
 
 /// <summary>Small conversions shared by the 2D painters.</summary>
 public static class Paint

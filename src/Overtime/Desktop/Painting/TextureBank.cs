@@ -1,10 +1,12 @@
 using System.Numerics;
+using Overtime.Assets;
+using Overtime.Desktop.World;
 using Overtime.Platform.Logging;
 using Overtime.Platform.Rendering;
 using Overtime.Render;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Painting;
 
 /// <summary>
 /// The textures the game draws itself, by the names shapes and UI images give: "sign" (the shape's text on a

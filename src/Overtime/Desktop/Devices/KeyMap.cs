@@ -1,7 +1,7 @@
 using Overtime.Platform.Input;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Devices;
 
 /// <summary>The keyboard keys the game reads, between raylib's codes and the engine's keys.</summary>
 public static class KeyMap

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Devices;
 
 /// <summary>
 /// "Mouse X" and "Mouse Y" are speeds: the components multiply them by the frame time. A pointer moving some

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Overtime.Render;
+namespace Overtime.Assets;
 
 /// <summary>
 /// A pinned, reused buffer for handing text to raylib as NUL-terminated UTF-8 without a new allocation per

@@ -2,7 +2,7 @@ using System.Numerics;
 using Overtime.Platform.Input;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Devices;
 
 /// <summary>
 /// The first gamepad: the left stick walks (Horizontal, Vertical), the right stick looks, and the buttons stand

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Overtime.Assets;
 using Overtime.Platform.Ui;
-using Overtime.Render;
 using Raylib_cs;
-using RenderAlign = Overtime.Render.TextAlign;
+using RenderAlign = Overtime.Assets.TextAlign;
 using UiAlign = Overtime.Platform.Ui.TextAlign;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Painting;
 
 /// <summary>
 /// Draws the scene's UI as the UI system lays it out: canvases from the bottom, each in tree order, with the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Overtime.Platform.Rendering;
 using Overtime.Render;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.World;
 
 /// <summary>
 /// From the engine's space to the renderer's. Scenes are authored with +Z forward and +X to the right of the

@@ -1,4 +1,4 @@
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Bench;
 
 /// <summary>Frame times of a measured run, in milliseconds, with the figures a report needs.</summary>
 public sealed class FrameTimes

@@ -1,4 +1,4 @@
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.World;
 
 /// <summary>
 /// From the platform's quality level (an index into its list of names, which the settings screen shows) to

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Overtime.Desktop.Devices;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Ui;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Painting;
 
 /// <summary>
 /// Draws what the advertising networks show: the banner strip, and a full-screen advert over everything with

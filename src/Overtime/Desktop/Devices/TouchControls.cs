@@ -2,7 +2,7 @@ using System.Numerics;
 using Overtime.Platform.Input;
 using Overtime.Platform.Ui;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Devices;
 
 /// <summary>One finger on the screen, in window pixels.</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Overtime.Desktop.Devices;
 using Overtime.Platform.Ui;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Painting;
 
 /// <summary>Draws the on-screen controls: faint rings that brighten under a finger.</summary>
 public sealed class TouchPainter

@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Overtime.App;
-using Overtime.Game.frontend;
+using Overtime.Desktop.Windowing;
 using Overtime.Render;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Bench;
 
 /// <summary>
 /// Measures the window's frame time per scene (--bench-render N), next to a bare raylib loop that draws each of
@@ -20,11 +19,13 @@ public static class RenderBench
     private const int WarmUpFrames = 330;
     private const int BareWarmUpFrames = 20;
 
-    public static int Run(GameHost host, int frames)
+    /// <summary>Measures each of <paramref name="scenes"/> that has a file in <paramref name="sceneFolder"/>; open <paramref name="app"/> without vertical sync.</summary>
+    public static int Run(DesktopApp app, string sceneFolder, IReadOnlyList<string> scenes, int frames)
     {
-        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(scenes);
         frames = Math.Max(1, frames);
-        using var app = DesktopApp.Open(host, vsync: false);
+        var director = app.Engine.Scenes;
         var bare = new BareFrame(app.Renderer.Textures);
         var shapesOnly = new FrameTimes(frames);
         var game = new FrameTimes(frames);
@@ -36,15 +37,13 @@ public static class RenderBench
             $"render bench: {frames} frames per scene at {GameWindow.Width}x{GameWindow.Height} (framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), GL {Rlgl.GetVersion()}"));
         Console.WriteLine("scene                      shapes lights quality   game median (engine+sound / draw calls / GPU+swap)   game p95   bare median   bare p95   shapes-only median   alloc/frame");
         int measured = 0;
-        // --scene narrows the run to one scene, for quick comparisons.
-        IReadOnlyList<string> names = host.Options.SceneGiven ? [host.Options.Scene] : GameScenes.All;
-        foreach (var name in names)
+        foreach (var name in scenes)
         {
-            if (!File.Exists(Path.Combine(host.Source.Folder, name + ".json")))
+            if (!File.Exists(Path.Combine(sceneFolder, name + ".json")))
             {
                 continue;
             }
-            if (!host.Engine.Scenes.LoadNow(name))
+            if (!director.LoadNow(name))
             {
                 Console.WriteLine($"{name,-26} could not be loaded");
                 continue;
@@ -62,10 +61,10 @@ public static class RenderBench
                 clock.Restart();
                 app.Update(1f / 60f);
                 double updated = clock.Elapsed.TotalMilliseconds;
-                if (host.Engine.Scene.Name != name)
+                if (app.Engine.Scene.Name != name)
                 {
                     // A cutscene that moves on by itself: what was measured of it so far stands.
-                    movedOn = host.Engine.Scene.Name;
+                    movedOn = app.Engine.Scene.Name;
                     break;
                 }
 
@@ -125,7 +124,7 @@ public static class RenderBench
         bare.Dispose();
         if (measured == 0)
         {
-            Console.WriteLine("no scene files found in " + host.Source.Folder);
+            Console.WriteLine("no scene files found in " + sceneFolder);
         }
         return 0;
     }

@@ -5,7 +5,7 @@ using Overtime.Platform.Particles;
 using Overtime.Platform.Rendering;
 using Overtime.Render;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.World;
 
 /// <summary>Game-drawn textures for shapes that name one.</summary>
 public interface IShapeTextures
@@ -21,9 +21,6 @@ public interface IShapeTextures
 /// </summary>
 public sealed class SceneDrawer
 {
-    /// <summary>The touch controls hide while the scene's object of this name is inactive.</summary>
-    public const string ControllerCanvasName = "ControllerCanvas";
-
     /// <summary>Particles beyond this many in one frame are not drawn.</summary>
     public const int MaxParticles = 4000;
 
@@ -41,8 +38,11 @@ public sealed class SceneDrawer
     /// <summary>Colour of particles at birth; they fade out over their life.</summary>
     public Vector4 ParticleColor { get; set; } = new(0.85f, 0.93f, 1f, 0.55f);
 
-    /// <summary>The scene's "ControllerCanvas" object, if it has one.</summary>
-    public SceneObject? ControllerCanvas { get; private set; }
+    /// <summary>The touch controls hide while the scene's object of this name is inactive; none: always shown.</summary>
+    public string? TouchControlsObject { get; init; }
+
+    /// <summary>The scene's <see cref="TouchControlsObject"/>, if it has one.</summary>
+    public SceneObject? TouchControls { get; private set; }
 
     /// <summary>How often the cached lists were rebuilt.</summary>
     public int Rebuilds { get; private set; }
@@ -82,8 +82,8 @@ public sealed class SceneDrawer
         list.Post = Post(camera);
     }
 
-    /// <summary>True when the touch controls may show: the scene has no "ControllerCanvas", or it is active.</summary>
-    public bool ControllerCanvasShown => ControllerCanvas is not { } c || (!c.IsDestroyed && c.ActiveInHierarchy);
+    /// <summary>True when the touch controls may show: the scene has no <see cref="TouchControlsObject"/>, or it is active.</summary>
+    public bool TouchControlsShown => TouchControls is not { } c || (!c.IsDestroyed && c.ActiveInHierarchy);
 
     private void Refresh(Scene scene)
     {
@@ -107,13 +107,17 @@ public sealed class SceneDrawer
         {
             _outlines.Add(OutlineAbove(_shapes[i].Owner));
         }
-        ControllerCanvas = null;
+        TouchControls = null;
+        if (TouchControlsObject is null)
+        {
+            return;
+        }
         scene.AllObjects(_objects);
         for (int i = 0; i < _objects.Count; i++)
         {
-            if (_objects[i].Name == ControllerCanvasName)
+            if (_objects[i].Name == TouchControlsObject)
             {
-                ControllerCanvas = _objects[i];
+                TouchControls = _objects[i];
                 break;
             }
         }

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Painting;
 
 /// <summary>
 /// Texture ids by key, each kept while it is asked for: <see cref="Sweep"/> hands back those not asked for in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overtime.Platform.Ui;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Painting;
 
 /// <summary>
 /// Flat panels (untextured images) are the commonest full-screen UI: fades, blinks, title cards. A software

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Overtime.Assets;
+using Overtime.Desktop.Painting;
 using Overtime.Platform.Ui;
 using Overtime.Render;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Bench;
 
 /// <summary>
 /// The render benchmark's baseline: the game's frame drawn again with plain raylib calls and nothing else. The

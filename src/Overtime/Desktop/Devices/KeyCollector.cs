@@ -1,6 +1,6 @@
 using Overtime.Platform.Input;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Devices;
 
 /// <summary>
 /// Gathers the keys that the desktop's devices (keyboard, mouse, gamepad, touch controls) hold or tapped since

@@ -1,4 +1,4 @@
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Windowing;
 
 /// <summary>
 /// The window's icon, drawn in code: a night-blue tile with a round burger lit from below by a red glow and a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Ui;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Devices;
 
 /// <summary>What a press on the adverts' part of the screen hit.</summary>
 public enum AdHit

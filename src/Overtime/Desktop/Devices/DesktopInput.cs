@@ -4,7 +4,7 @@ using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 using Raylib_cs;
 
-namespace Overtime.Desktop;
+namespace Overtime.Desktop.Devices;
 
 /// <summary>
 /// The desktop's devices as one input source: keyboard (through raylib's queue of presses, so a key tapped
