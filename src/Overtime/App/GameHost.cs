@@ -1,7 +1,7 @@
+using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
 using Overtime.Audio;
-using Overtime.Desktop;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;

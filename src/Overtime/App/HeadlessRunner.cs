@@ -1,5 +1,5 @@
 using Overtime.Audio;
-using Overtime.Desktop;
+using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Platform.Testing;
 

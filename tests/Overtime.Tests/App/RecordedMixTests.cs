@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overtime.App;
 using Overtime.Audio;
-using Overtime.Desktop;
+using Overtime.Desktop.Sound;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Overtime.Audio;
-using Overtime.Desktop;
+using Overtime.Desktop.Sound;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Physics;
 using Overtime.Platform.Rendering;
