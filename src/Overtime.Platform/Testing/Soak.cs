@@ -31,11 +31,18 @@ public sealed class SoakReport
 /// <summary>
 /// Plays every scene again and again with random input (keys, axes, clicks, pauses) and watches for faults and leaks.
 /// Each visit first settles for two seconds without input; what a scene holds then must be the same on every visit.
+/// A delayed call about to run (a hint due in a second) is not growth, so the settle goes on, up to a limit, until
+/// no call is due within a few seconds.
 /// </summary>
 public sealed class SoakRun
 {
     private const float FrameTime = 1f / 60f;
     private const int SettleFrames = 120;
+
+    /// <summary>A call due sooner than this after the settle is still on its way, not left behind.</summary>
+    private const double DueSoonSeconds = 5.0;
+
+    private const int MaxExtraSettleFrames = 60 * 30;
 
     private readonly Engine _engine;
     private readonly IReadOnlyList<string> _scenes;
@@ -67,12 +74,15 @@ public sealed class SoakRun
             }
             report.Visits++;
             report.ScenesVisited.Add(name);
-            _input.Enabled = false;
             Step(report, SettleFrames);
+            SettleDueCalls(name, report);
             Settle(name, report);
             _input.Enabled = true;
             Step(report, (int)(secondsPerVisit / FrameTime));
+            // Held keys are let go in the scene that held them: a release on the next scene's first frame would
+            // be a click there (on a 3D sign, say) and start work the settle would count.
             _input.Enabled = false;
+            Step(report, 1);
             // The game must not stay paused between visits; the menu resets the scale itself, other scenes may not.
             _engine.Time.TimeScale = 1f;
             if (visit % _scenes.Count == 0)
@@ -99,6 +109,14 @@ public sealed class SoakRun
                 // Quitting is a fine answer to random input; the soak goes on with the next scene.
                 _engine.Platform.QuitRequested = false;
             }
+        }
+    }
+
+    private void SettleDueCalls(string name, SoakReport report)
+    {
+        for (int i = 0; i < MaxExtraSettleFrames && _engine.Scene.Name == name && _engine.Scene.DelayedCalls.AnyDueWithin(DueSoonSeconds); i++)
+        {
+            Step(report, 1);
         }
     }
 
