@@ -11,10 +11,20 @@ public static class WindowRunner
     public static int Run(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Options.BenchRenderFrames is { } benchFrames)
+        try
         {
-            return RenderBench.Run(host, benchFrames);
+            return host.Options.BenchRenderFrames is { } benchFrames ? RenderBench.Run(host, benchFrames) : Play(host);
         }
+        catch (WindowUnavailableException ex)
+        {
+            // On the console and in the log, once; nothing of raylib was left open.
+            host.Engine.Log.Error(ex.Message);
+            return WindowUnavailableException.ExitCode;
+        }
+    }
+
+    private static int Play(GameHost host)
+    {
         using var app = DesktopApp.Open(host, vsync: true);
         if (!host.Start())
         {

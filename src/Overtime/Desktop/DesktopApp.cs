@@ -33,7 +33,7 @@ public sealed class DesktopApp : IDisposable
         _host = host;
         Engine = host.Engine;
         _ads = AdServices.Of(Engine);
-        Window = GameWindow.Open(vsync);
+        Window = GameWindow.Open(vsync, Engine.Log.Error);
         Action<string> log = Engine.Log.Engine;
         Renderer = new Renderer(log);
         Fonts = FontSet.Load(log);

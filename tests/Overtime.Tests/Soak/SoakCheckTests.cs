@@ -10,21 +10,41 @@ namespace Overtime.Tests.Soak;
 public class SoakCheckTests
 {
     [Theory]
-    // From the second visit on, one call is pending when the settle ends.
-    [InlineData(2.5f, false)] // due half a second after the settle, like the sprint hint: on its way, not growth
-    [InlineData(600f, true)] // due in ten minutes: left behind, growth
-    public void A_call_about_to_run_is_not_growth_but_one_left_behind_is(float delay, bool growth)
+    // From the second visit on, one call is pending when the settle ends: a state that changed once.
+    [InlineData(2.5f, false, false)] // due half a second after the settle, like the sprint hint: on its way
+    [InlineData(600f, false, false)] // due in ten minutes, but no more on the next visits: not a leak
+    [InlineData(600f, true, true)] // one more call every visit: growth
+    public void Only_what_rises_visit_after_visit_is_growth(float delay, bool more, bool growth)
     {
         int visits = 0;
         var engine = Engine(s =>
         {
             var c = s.CreateObject("Late").AddComponent<LateCall>();
-            c.Delay = visits++ > 0 ? delay : -1f;
+            c.Delay = delay;
+            c.Count = visits == 0 ? 0 : more ? visits : 1;
+            visits++;
         });
         var report = new SoakRun(engine, ["A"], seed: 1).Run(simulatedSeconds: 20, secondsPerVisit: 1);
 
-        Assert.True(report.Visits >= 2);
+        Assert.True(report.Visits >= 4);
         Assert.Equal(growth, report.Growth.Count > 0);
+    }
+
+    [Fact]
+    public void A_state_that_comes_and_goes_between_visits_is_not_growth()
+    {
+        // Objects 5, 6, 5, 6...: what a flag kept between scenes does.
+        int visits = 0;
+        var engine = Engine(s =>
+        {
+            for (int i = 0; i < 5 + (visits++ % 2); i++)
+            {
+                s.CreateObject("O" + i);
+            }
+        });
+        var report = new SoakRun(engine, ["A"], seed: 1).Run(simulatedSeconds: 30, secondsPerVisit: 1);
+
+        Assert.Empty(report.Growth);
     }
 
     [Fact]
@@ -46,11 +66,12 @@ public class SoakCheckTests
 
     private sealed class LateCall : Component
     {
-        public float Delay = -1f;
+        public float Delay;
+        public int Count;
 
         protected override void OnStart()
         {
-            if (Delay >= 0f)
+            for (int i = 0; i < Count; i++)
             {
                 CallLater("Done", Delay);
             }
