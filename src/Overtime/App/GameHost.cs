@@ -1,6 +1,6 @@
+using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
-using Overtime.Desktop;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
