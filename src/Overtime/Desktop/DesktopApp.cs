@@ -36,7 +36,7 @@ public sealed class DesktopApp : IDisposable
         _options = options;
         Engine = engine;
         _ads = AdServices.Of(Engine);
-        Window = GameWindow.Open(options.Vsync);
+        Window = GameWindow.Open(options.Vsync, Engine.Log.Error);
         Action<string> log = Engine.Log.Engine;
         Renderer = new Renderer(log);
         Fonts = FontSet.Load(log);
