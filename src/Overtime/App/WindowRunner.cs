@@ -14,13 +14,28 @@ public static class WindowRunner
     public static int Run(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Options.BenchRenderFrames is { } benchFrames)
+        try
         {
-            // --scene narrows the run to one scene, for quick comparisons.
-            IReadOnlyList<string> scenes = host.Options.SceneGiven ? [host.Options.Scene] : GameScenes.All;
-            using var bench = DesktopApp.Open(host.Engine, DesktopFor(host, vsync: false));
-            return RenderBench.Run(bench, host.Source.Folder, scenes, benchFrames);
+            return host.Options.BenchRenderFrames is { } benchFrames ? Bench(host, benchFrames) : Play(host);
         }
+        catch (WindowUnavailableException ex)
+        {
+            // On the console and in the log, once; nothing of raylib was left open.
+            host.Engine.Log.Error(ex.Message);
+            return WindowUnavailableException.ExitCode;
+        }
+    }
+
+    private static int Bench(GameHost host, int benchFrames)
+    {
+        // --scene narrows the run to one scene, for quick comparisons.
+        IReadOnlyList<string> scenes = host.Options.SceneGiven ? [host.Options.Scene] : GameScenes.All;
+        using var bench = DesktopApp.Open(host.Engine, DesktopFor(host, vsync: false));
+        return RenderBench.Run(bench, host.Source.Folder, scenes, benchFrames);
+    }
+
+    private static int Play(GameHost host)
+    {
         using var app = DesktopApp.Open(host.Engine, DesktopFor(host, vsync: true));
         if (!host.Start())
         {
@@ -72,6 +87,7 @@ public static class WindowRunner
         ScreenshotFolders = [host.Paths.PicturesDir, host.Paths.DataDir],
         TouchControlsObject = TouchScreen.ControlsObject,
         ExitKeyScenes = TouchScreen.ExitKeyScenes,
+        AudioRecording = host.OpenAudioRecording(),
     };
 
     /// <summary>One engine line once the first frame is on the screen: the start-up figure bench/startup.sh reads.</summary>

@@ -36,11 +36,11 @@ public sealed class DesktopApp : IDisposable
         _options = options;
         Engine = engine;
         _ads = AdServices.Of(Engine);
-        Window = GameWindow.Open(options.Vsync);
+        Window = GameWindow.Open(options.Vsync, Engine.Log.Error);
         Action<string> log = Engine.Log.Engine;
         Renderer = new Renderer(log);
         Fonts = FontSet.Load(log);
-        Audio = AudioOut.Open(log);
+        Audio = AudioOut.Open(log, options.AudioRecording);
         Audio.Preload();
         Sound = new AudioBridge(Engine, Audio);
         Textures = new TextureBank(Renderer.Textures, Fonts, Engine.Log);

@@ -21,17 +21,28 @@ public sealed unsafe class GameWindow : IDisposable
     {
     }
 
-    /// <summary>Opens the window; raylib's own chatter is limited to warnings and errors.</summary>
-    public static GameWindow Open(bool vsync)
+    /// <summary>
+    /// Opens the window; raylib's own chatter is limited to warnings and errors. With no display or no usable
+    /// OpenGL the reason goes to <paramref name="unavailable"/> and the process ends (see <see cref="RaylibTrace"/>),
+    /// or, should raylib return, <see cref="WindowUnavailableException"/> is thrown.
+    /// </summary>
+    public static GameWindow Open(bool vsync, Action<string> unavailable)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install(unavailable);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
+        RaylibTrace.Opening = true;
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        RaylibTrace.Opening = false;
+        if (!Raylib.IsWindowReady())
+        {
+            throw WindowUnavailableException.Describe();
+        }
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (the pause menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
