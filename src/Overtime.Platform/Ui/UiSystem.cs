@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 
@@ -23,12 +22,10 @@ public readonly record struct UiDrawItem(UiElement Element, ScreenRect Rect, flo
 
 /// <summary>
 /// The UI of one scene: its canvases, layout, pointer hit tests and clicks, and the overlay labels drawn this
-/// frame. The first canvas to get its frame call handles the mouse for the frame.
+/// frame. The mouse is handled at the frame's UI pointer step, before any component's frame.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IFrameStepService
 {
-    private static readonly ConditionalWeakTable<Scene, UiSystem> Systems = [];
-
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = [];
     private long _sequence;
@@ -37,13 +34,15 @@ public sealed class UiSystem
     private Dropdown? _pressedDropdown;
     private int _pressedOption = -1;
 
-    private UiSystem(Scene scene) => _scene = scene;
+    internal UiSystem(Scene scene) => _scene = scene;
 
-    /// <summary>The UI of a scene, made on first use.</summary>
-    public static UiSystem For(Scene scene)
+    void IFrameStepService.RunStep(FrameStep step)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        return Systems.GetValue(scene, static s => new UiSystem(s));
+        // A scene without a live canvas has no UI to point at.
+        if (step == FrameStep.UiPointer && _canvases.Count > 0)
+        {
+            ProcessPointer();
+        }
     }
 
     /// <summary>Live canvases in draw order: lowest sort order first, the top-most last.</summary>
@@ -231,7 +230,7 @@ public sealed class UiSystem
         {
             if (Pressed.IsActiveAndEnabled && Pressed.Owner.ActiveInHierarchy)
             {
-                Pressed.PointerDrag(point, ScreenRectOf(Pressed.Owner));
+                Drag(Pressed, point, ScreenRectOf(Pressed.Owner));
             }
         }
         if (input.IsReleased(Key.MouseLeft))
@@ -255,8 +254,8 @@ public sealed class UiSystem
             return false;
         }
         var rect = ScreenRectOf(obj);
-        control.PointerDown(rect.PointAt(unit), rect);
-        control.PointerClick();
+        Down(control, rect.PointAt(unit), rect);
+        ClickOn(control);
         if (control is Dropdown dropdown)
         {
             TrackOpen(dropdown);
@@ -273,7 +272,7 @@ public sealed class UiSystem
         {
             return false;
         }
-        dropdown.Choose(index);
+        ChooseOn(dropdown, index);
         TrackOpen(dropdown);
         return true;
     }
@@ -344,7 +343,7 @@ public sealed class UiSystem
         }
         Pressed = control;
         control.IsPressed = true;
-        control.PointerDown(point, ScreenRectOf(control.Owner));
+        Down(control, point, ScreenRectOf(control.Owner));
     }
 
     private void ReleasePress(bool click, UiHit hit)
@@ -357,7 +356,7 @@ public sealed class UiSystem
             _pressedOption = -1;
             if (click && hit.IsOption && hit.Dropdown == dropdown && hit.Option == option && dropdown.IsActiveAndEnabled)
             {
-                dropdown.Choose(option);
+                ChooseOn(dropdown, option);
                 TrackOpen(dropdown);
             }
         }
@@ -370,11 +369,61 @@ public sealed class UiSystem
         pressed.IsPressed = false;
         if (click && !hit.IsOption && hit.Usable == pressed && pressed.IsActiveAndEnabled)
         {
-            pressed.PointerClick();
+            ClickOn(pressed);
             if (pressed is Dropdown dropdown)
             {
                 TrackOpen(dropdown);
             }
+        }
+    }
+
+    // A fault in what a control runs is the control's, as a fault of any other handler is its component's: it is
+    // reported against the element operated, not against the canvas whose frame dispatched the pointer.
+    private void Down(UiControl control, Vector2 point, ScreenRect rect)
+    {
+        try
+        {
+            control.PointerDown(point, rect);
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            _scene.Engine.ReportFault(control, "pointer down", ex);
+        }
+    }
+
+    private void Drag(UiControl control, Vector2 point, ScreenRect rect)
+    {
+        try
+        {
+            control.PointerDrag(point, rect);
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            _scene.Engine.ReportFault(control, "pointer drag", ex);
+        }
+    }
+
+    private void ClickOn(UiControl control)
+    {
+        try
+        {
+            control.PointerClick();
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            _scene.Engine.ReportFault(control, "click", ex);
+        }
+    }
+
+    private void ChooseOn(Dropdown dropdown, int option)
+    {
+        try
+        {
+            dropdown.Choose(option);
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            _scene.Engine.ReportFault(dropdown, "choose", ex);
         }
     }
 
@@ -584,5 +633,15 @@ public sealed class UiSystem
             return screen;
         }
         return Place(obj, RectUnder(obj.Parent, root, screen, scale), scale);
+    }
+}
+
+/// <summary>The scene's UI, its one way in.</summary>
+public static class SceneUi
+{
+    extension(Scene scene)
+    {
+        /// <summary>The scene's canvases, pointer and overlay labels.</summary>
+        public UiSystem Ui => scene.Services.Get(static s => new UiSystem(s));
     }
 }

@@ -1,6 +1,7 @@
+using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
-using Overtime.Desktop;
+using Overtime.Audio;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
@@ -15,6 +16,7 @@ namespace Overtime.App;
 public sealed class GameHost : IDisposable
 {
     private readonly FileLogSink? _fileLog;
+    private WavRecorder? _recorder;
 
     public GameHost(LaunchOptions options, bool headless, InputScript? script = null)
     {
@@ -30,9 +32,9 @@ public sealed class GameHost : IDisposable
             Engine.Log.AddSink(_fileLog);
         }
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
-        AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
+        Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
-        AudioBridge.RegisterClips(Engine.Audio().Clips);
+        AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
         {
             Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);
@@ -60,6 +62,18 @@ public sealed class GameHost : IDisposable
     public Engine Engine { get; }
 
     public ScriptPlayer? Script { get; }
+
+    /// <summary>The WAV file the mix goes to, with --record-audio; made on first use, closed with the host.</summary>
+    public WavRecorder? OpenAudioRecording()
+    {
+        if (Options.RecordAudio is null)
+        {
+            return null;
+        }
+        _recorder ??= WavRecorder.Create(Options.RecordAudio, SoftwareMixer.OutputRate);
+        Engine.Log.Engine("recording audio: " + Options.RecordAudio);
+        return _recorder;
+    }
 
     /// <summary>Loads the first scene; false when it cannot be built (the log says why).</summary>
     public bool Start() => Engine.Scenes.LoadNow(Options.Scene);
@@ -97,6 +111,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Settings.Save();
+        _recorder?.Dispose();
         _fileLog?.Dispose();
     }
 

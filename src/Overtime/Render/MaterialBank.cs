@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Overtime.Desktop;
+using Overtime.Desktop.World;
 using Overtime.Materials;
 using Raylib_cs;
 

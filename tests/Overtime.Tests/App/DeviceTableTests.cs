@@ -1,4 +1,4 @@
-using Overtime.Desktop;
+using Overtime.Desktop.Devices;
 using Overtime.Platform.Input;
 using Raylib_cs;
 
