@@ -1,9 +1,18 @@
 using System.Diagnostics;
-using Overtime.Desktop.World;
 using Overtime.Materials;
 using Raylib_cs;
 
 namespace Overtime.Render;
+
+/// <summary>Material ids for material names (the scene look's rules decide the names).</summary>
+public interface IShapeMaterials
+{
+    /// <summary>The id for the name; 0 for the plain colour.</summary>
+    int Find(string name);
+
+    /// <summary>Gets the named materials ready at once, before the first frame that shows them.</summary>
+    void Prepare(IEnumerable<string> names);
+}
 
 /// <summary>
 /// The material pictures on the GPU, by the catalogue's names, referenced from <see cref="DrawItem.MaterialId"/>

@@ -14,16 +14,6 @@ public interface IShapeTextures
     int TextureFor(Shape shape);
 }
 
-/// <summary>Material ids for material names (see <see cref="MaterialRules"/>).</summary>
-public interface IShapeMaterials
-{
-    /// <summary>The id for the name; 0 for the plain colour.</summary>
-    int Find(string name);
-
-    /// <summary>Gets the named materials ready at once, before the first frame that shows them.</summary>
-    void Prepare(IEnumerable<string> names);
-}
-
 /// <summary>
 /// Fills the renderer's draw list from the current scene: shapes, lamps, the flashlight, particles, outlines,
 /// the look of the air and the post-processing of the live volume. The lists of components it walks are kept
