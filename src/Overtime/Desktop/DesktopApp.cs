@@ -151,7 +151,7 @@ public sealed class DesktopApp : IDisposable
         var scene = Engine.Scene;
         Textures.BeginFrame((float)Engine.Time.UnscaledNow);
         Scene.Build(scene, List, Textures, GameWindow.RenderHeight);
-        Renderer.QualityLevel = QualityMap.ToRenderer(platform.QualityLevel, platform.QualityLevels, QualityLevels.Names);
+        Renderer.QualityLevel = platform.QualityLevel;
 
         var ui = scene.Ui;
         bool covered = Ui.Collect(ui, platform.ScreenWidth, platform.ScreenHeight);
