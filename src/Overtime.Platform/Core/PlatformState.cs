@@ -34,6 +34,9 @@ public sealed class PlatformState
 
     public float Aspect => ScreenHeight <= 0 ? 1f : (float)ScreenWidth / ScreenHeight;
 
+    /// <summary>The build's version as a player reads it ("1.2.0"); empty when the host did not say.</summary>
+    public string Version { get; set; } = "";
+
     /// <summary>True when no window or audio device exists.</summary>
     public bool Headless { get; set; } = true;
 

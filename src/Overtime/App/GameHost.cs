@@ -8,6 +8,7 @@ using Overtime.Platform.Data;
 using Overtime.Platform.Logging;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Storage;
+using Overtime.Shipping;
 
 namespace Overtime.App;
 
@@ -23,6 +24,7 @@ public sealed class GameHost : IDisposable
         Source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
         Engine = new Engine(GameScenes.Catalogue, Source);
         Engine.Platform.Headless = headless;
+        Engine.Platform.Version = BuildInfo.Version;
         Engine.Log.AddSink(new ConsoleLogSink());
         _fileLog = TryOpenFileLog(Paths.DataDir);
         if (_fileLog is not null)
@@ -43,6 +45,7 @@ public sealed class GameHost : IDisposable
             PlayerSteering.Attach(Script, Engine);
             Engine.Input.AddSource(Script);
         }
+        CrashContext.Follow(this);
     }
 
     public LaunchOptions Options { get; }
@@ -69,7 +72,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>True when the run should end: quit, frame limit, the script or the walkthrough is over.</summary>
     public bool ShouldStop(long frames) =>
-        Engine.Platform.QuitRequested
+        DeliberateCrash.At(Options.CrashAtFrame, frames)
+        || Engine.Platform.QuitRequested
         || Walk is { IsOver: true }
         || (Options.Frames is { } limit && frames >= limit)
         || Script is { Failed: true }

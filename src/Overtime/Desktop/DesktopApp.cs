@@ -6,6 +6,7 @@ using Overtime.Platform.Ads;
 using Overtime.Platform.Core;
 using Overtime.Platform.Ui;
 using Overtime.Render;
+using Overtime.Shipping;
 using Raylib_cs;
 
 namespace Overtime.Desktop;
@@ -34,6 +35,8 @@ public sealed class DesktopApp : IDisposable
         Engine = host.Engine;
         _ads = AdServices.Of(Engine);
         Window = GameWindow.Open(vsync);
+        CrashContext.Gpu = GlStrings.Read();
+        Engine.Log.Engine("graphics: " + CrashContext.Gpu);
         Action<string> log = Engine.Log.Engine;
         Renderer = new Renderer(log);
         Fonts = FontSet.Load(log);
