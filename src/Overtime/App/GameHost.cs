@@ -1,6 +1,7 @@
+using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
-using Overtime.Desktop;
+using Overtime.Audio;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
@@ -16,6 +17,7 @@ namespace Overtime.App;
 public sealed class GameHost : IDisposable
 {
     private readonly FileLogSink? _fileLog;
+    private WavRecorder? _recorder;
 
     public GameHost(LaunchOptions options, bool headless, InputScript? script = null)
     {
@@ -45,13 +47,17 @@ public sealed class GameHost : IDisposable
             PlayerSteering.Attach(Script, Engine);
             Engine.Input.AddSource(Script);
         }
-        CrashContext.Follow(this);
+        CrashContext.Attach(Engine.Log, Paths.DataDir, PlayedByAPerson);
     }
 
     public LaunchOptions Options { get; }
 
     /// <summary>The story playing itself, with --walkthrough.</summary>
     public Walkthrough? Walk { get; }
+
+    /// <summary>A window run that nothing scripts: only then may a crash wait for a click on a message box.</summary>
+    public bool PlayedByAPerson =>
+        !Options.Headless && Script is null && Walk is null && Options.Frames is null && Options.Screenshot is null && Options.BenchRenderFrames is null;
 
     /// <summary>The input scripts and routes, copied next to the executable.</summary>
     public static string PlaythroughFolder => Path.Combine(AppContext.BaseDirectory, "playthroughs");
@@ -63,6 +69,18 @@ public sealed class GameHost : IDisposable
     public Engine Engine { get; }
 
     public ScriptPlayer? Script { get; }
+
+    /// <summary>The WAV file the mix goes to, with --record-audio; made on first use, closed with the host.</summary>
+    public WavRecorder? OpenAudioRecording()
+    {
+        if (Options.RecordAudio is null)
+        {
+            return null;
+        }
+        _recorder ??= WavRecorder.Create(Options.RecordAudio, SoftwareMixer.OutputRate);
+        Engine.Log.Engine("recording audio: " + Options.RecordAudio);
+        return _recorder;
+    }
 
     /// <summary>Loads the first scene; false when it cannot be built (the log says why).</summary>
     public bool Start() => Engine.Scenes.LoadNow(Options.Scene);
@@ -101,6 +119,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Settings.Save();
+        _recorder?.Dispose();
         _fileLog?.Dispose();
     }
 

@@ -1,4 +1,3 @@
-using Overtime.App;
 using Overtime.Platform.Logging;
 
 namespace Overtime.Shipping;
@@ -21,13 +20,11 @@ public static class CrashContext
     /// <summary>The command line the game was started with.</summary>
     public static IReadOnlyList<string> Arguments { get; set; } = [];
 
-    /// <summary>Takes the log, the data folder and the kind of run from the game as it starts.</summary>
-    public static void Follow(GameHost host)
+    /// <summary>Takes the running game's log and data folder, and whether a person plays it in a window.</summary>
+    public static void Attach(Log log, string dataDir, bool interactive)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        var o = host.Options;
-        Log = host.Engine.Log;
-        DataDir = host.Paths.DataDir;
-        Interactive = !o.Headless && host.Script is null && host.Walk is null && o.Frames is null && o.Screenshot is null && o.BenchRenderFrames is null;
+        Log = log;
+        DataDir = dataDir;
+        Interactive = interactive;
     }
 }

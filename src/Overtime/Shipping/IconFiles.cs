@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Overtime.Desktop;
+using Overtime.Desktop.Windowing;
 
 namespace Overtime.Shipping;
 

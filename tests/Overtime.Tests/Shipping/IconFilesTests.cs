@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Overtime.App;
-using Overtime.Desktop;
+using Overtime.Desktop.Windowing;
 using Overtime.Shipping;
 using Overtime.Tests.App;
 
