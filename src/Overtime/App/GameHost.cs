@@ -34,9 +34,9 @@ public sealed class GameHost : IDisposable
             Engine.Log.AddSink(_fileLog);
         }
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
-        AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
+        Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
-        AudioBridge.RegisterClips(Engine.Audio().Clips);
+        AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
         {
             Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);
