@@ -15,7 +15,7 @@ public sealed class VersionLabelTests
     public void TheMenuShowsTheBuildsVersionInItsCorner(string version, string shown)
     {
         var game = new GameHarness(GameScenes.Catalogue, Playthrough.Scenes());
-        AdServices.Attach(game.Engine, AdServices.Offline());
+        game.Engine.Ads = AdServices.Offline();
         game.Engine.Platform.Version = version;
         game.Load("MainMenu");
         game.Step();
