@@ -1,5 +1,6 @@
 using Overtime.Platform.Input;
 using Overtime.Platform.Logging;
+using Overtime.Platform.Options;
 using Overtime.Platform.Scenes;
 using Overtime.Platform.Storage;
 using Overtime.Platform.Timing;
@@ -32,6 +33,9 @@ public sealed class Engine
 
     /// <summary>The key-value settings store; in memory until the app opens the per-user file.</summary>
     public SettingsStore Settings { get; set; } = new();
+
+    /// <summary>The options beside the seven original settings, read from <see cref="Settings"/> by the app.</summary>
+    public GameOptions Options { get; set; } = new();
 
     /// <summary>The scene being played.</summary>
     public Scene Scene { get; internal set; }

@@ -29,6 +29,9 @@ public sealed class InputState
     /// <summary>Keys also drive the movement axes (W/S and arrows to "Vertical", A/D to "Horizontal").</summary>
     public bool KeysDriveAxes { get; set; } = true;
 
+    /// <summary>The device the player touched last (set by the desktop's devices), so hints name its buttons.</summary>
+    public InputDevice LastDevice { get; set; }
+
     public IReadOnlyList<IInputSource> Sources => _sources;
 
     public void AddSource(IInputSource source) => _sources.Add(source);

@@ -30,6 +30,8 @@ public sealed class GameHost : IDisposable
             Engine.Log.AddSink(_fileLog);
         }
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
+        FreshStart = FirstStart.IsFresh(Engine.Settings);
+        Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
         AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
         AudioBridge.RegisterClips(Engine.Audio().Clips);
@@ -46,6 +48,9 @@ public sealed class GameHost : IDisposable
     }
 
     public LaunchOptions Options { get; }
+
+    /// <summary>True when there was no settings file yet: the window measures the quality and calibrates brightness.</summary>
+    public bool FreshStart { get; }
 
     /// <summary>The story playing itself, with --walkthrough.</summary>
     public Walkthrough? Walk { get; }
