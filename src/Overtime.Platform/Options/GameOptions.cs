@@ -38,6 +38,9 @@ public sealed class GameOptions
     /// <summary>The story state that crosses scene loads, as the game writes it with <see cref="LastScene"/>.</summary>
     public string LastSceneState { get; set; } = "";
 
+    /// <summary>Not stored: the app asks for the brightness picture at the very first start, in a window only.</summary>
+    public bool CalibrateAtStart { get; set; }
+
     /// <summary>Bumped on every change, so that what applies an option can tell when to look again.</summary>
     public int Version { get; private set; }
 

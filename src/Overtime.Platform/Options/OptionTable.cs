@@ -49,8 +49,8 @@ public static class OptionTable
         new(Option.MonoAudio, "MonoAudio", OptionKind.Switch, 0, OptionPage.Sound, "Mono audio"),
 
         new(Option.UiScale, "UiScale", OptionKind.Number, 100, OptionPage.Comfort, "Interface size", 75, 200, 5, "%"),
-        new(Option.PauseOnFocusLoss, "PauseOnFocusLoss", OptionKind.Switch, 1, OptionPage.Display, "Pause when the window loses focus"),
-        new(Option.ShortStart, "ShortStart", OptionKind.Switch, 1, OptionPage.Comfort, "Skip the intro on a second play"),
+        new(Option.PauseOnFocusLoss, "PauseOnFocusLoss", OptionKind.Switch, 1, OptionPage.Display, "Pause when unfocused"),
+        new(Option.ShortStart, "ShortStart", OptionKind.Switch, 1, OptionPage.Comfort, "Short start"),
 
         new(Option.InvertMouseY, "InvertMouseY", OptionKind.Switch, 0, OptionPage.Controls, "Invert mouse look"),
         new(Option.InvertStickY, "InvertStickY", OptionKind.Switch, 0, OptionPage.Controls, "Invert stick look"),
