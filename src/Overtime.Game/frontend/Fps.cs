@@ -8,7 +8,8 @@ namespace Overtime.Game.frontend;
 
 /// <summary>
 /// The frame counter in the top-left corner: a smoothed frame rate, drawn as an overlay label every frame.
-/// It reads the unscaled frame time, so it keeps counting while the game is paused.
+/// It reads the real frame time: unscaled, so it keeps counting while the game is paused, and not capped as the
+/// simulation's step is, so a slow machine sees its true rate.
 /// </summary>
 public class Fps : Component, IFrameHandler
 {
@@ -27,7 +28,7 @@ public class Fps : Component, IFrameHandler
 
     public void OnFrame()
     {
-        deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+        deltaTime += (Time.RealDeltaTime - deltaTime) * 0.1f;
         int h = Engine.Platform.ScreenHeight;
         int n = FontSizeFor(h);
         UiSystem.For(Scene).DrawOverlayLabel(

@@ -25,7 +25,7 @@ public class PlayerInteraction : Component, IFrameHandler
         var ray = mainCam.ViewportPointToRay(ViewCentre);
         if (Scene.Physics.Raycast(ray, interactionDistance, out var hit))
         {
-            var interactable = hit.Object.GetComponent<IInteractable>();
+            var interactable = InteractableAt(hit.Object);
             if (interactable is not null)
             {
                 // The label is set first, so a description that the press changes shows from the next frame.
@@ -38,5 +38,25 @@ public class PlayerInteraction : Component, IFrameHandler
             }
         }
         interactionUI.SetActive(wanted);
+    }
+
+    /// <summary>
+    /// What a hit names: the first live <see cref="IInteractable"/> on the hit object or on its nearest ancestor that
+    /// has one. A door's collider sits on its swinging leaf, below the object that carries the door itself.
+    /// </summary>
+    public static IInteractable? InteractableAt(SceneObject hit)
+    {
+        for (var obj = hit; obj is not null; obj = obj.Parent)
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IInteractable found && components[i].IsActiveAndEnabled)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
     }
 }

@@ -12,10 +12,14 @@ public sealed class SoundMixer
     private static readonly ConditionalWeakTable<Engine, SoundMixer> Mixers = [];
 
     private readonly List<SoundSource> _sources = [];
+    private readonly float[] _groupVolumes = [1f, 1f, 1f, 1f];
 
     private SoundMixer(Engine engine) => Platform = engine.Platform;
 
     public SoundClips Clips { get; } = new();
+
+    /// <summary>The listener, the rooms and the walls between sources and the ears.</summary>
+    public SoundScape Scape { get; } = new();
 
     /// <summary>The listener state (master volume, pause-all).</summary>
     public PlatformState Platform { get; }
@@ -33,6 +37,16 @@ public sealed class SoundMixer
         return Mixers.GetValue(engine, static e => new SoundMixer(e));
     }
 
+    /// <summary>A group's volume under the master, 0..1 (1 until set).</summary>
+    public float GroupVolume(SoundGroup group) => _groupVolumes[Index(group)];
+
+    /// <summary>Sets a group's volume under the master; kept within 0..1.</summary>
+    public void SetGroupVolume(SoundGroup group, float volume) =>
+        _groupVolumes[Index(group)] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    /// <summary>Works out every source's placement for this frame; the app calls it after the engine's frame.</summary>
+    public void UpdateScape(Scene scene, float unscaledDeltaSeconds) => Scape.Update(scene, _sources, unscaledDeltaSeconds);
+
     public void PauseAll() => Platform.AudioPaused = true;
 
     public void UnPauseAll() => Platform.AudioPaused = false;
@@ -43,6 +57,9 @@ public sealed class SoundMixer
         ArgumentNullException.ThrowIfNull(source);
         return source.IsAudible && !Platform.AudioPaused ? source.Volume * Platform.MasterVolume : 0f;
     }
+
+    private static int Index(SoundGroup group) =>
+        (uint)group < 4u ? (int)group : throw new ArgumentOutOfRangeException(nameof(group), group, "Not a mixer group.");
 
     internal void Add(SoundSource source)
     {

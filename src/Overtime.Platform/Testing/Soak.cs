@@ -30,17 +30,24 @@ public sealed class SoakReport
 
 /// <summary>
 /// Plays every scene again and again with random input (keys, axes, clicks, pauses) and watches for faults and leaks.
-/// Each visit first settles for two seconds without input; what a scene holds then must be the same on every visit.
+/// Each visit first settles for two seconds without input; what a scene holds then must not rise visit after visit.
+/// A delayed call about to run (a hint due in a second) is not growth, so the settle goes on, up to a limit, until
+/// no call is due within a few seconds.
 /// </summary>
 public sealed class SoakRun
 {
     private const float FrameTime = 1f / 60f;
     private const int SettleFrames = 120;
 
+    /// <summary>A call due sooner than this after the settle is still on its way, not left behind.</summary>
+    private const double DueSoonSeconds = 5.0;
+
+    private const int MaxExtraSettleFrames = 60 * 30;
+
     private readonly Engine _engine;
     private readonly IReadOnlyList<string> _scenes;
     private readonly RandomInput _input;
-    private readonly Dictionary<string, (int Objects, int Calls, int Routines)> _settled = [];
+    private readonly Dictionary<string, Settled> _settled = [];
     private readonly List<SceneObject> _objects = [];
 
     public SoakRun(Engine engine, IReadOnlyList<string> scenes, int seed)
@@ -67,12 +74,15 @@ public sealed class SoakRun
             }
             report.Visits++;
             report.ScenesVisited.Add(name);
-            _input.Enabled = false;
             Step(report, SettleFrames);
+            SettleDueCalls(name, report);
             Settle(name, report);
             _input.Enabled = true;
             Step(report, (int)(secondsPerVisit / FrameTime));
+            // Held keys are let go in the scene that held them: a release on the next scene's first frame would
+            // be a click there (on a 3D sign, say) and start work the settle would count.
             _input.Enabled = false;
+            Step(report, 1);
             // The game must not stay paused between visits; the menu resets the scale itself, other scenes may not.
             _engine.Time.TimeScale = 1f;
             if (visit % _scenes.Count == 0)
@@ -102,6 +112,14 @@ public sealed class SoakRun
         }
     }
 
+    private void SettleDueCalls(string name, SoakReport report)
+    {
+        for (int i = 0; i < MaxExtraSettleFrames && _engine.Scene.Name == name && _engine.Scene.DelayedCalls.AnyDueWithin(DueSoonSeconds); i++)
+        {
+            Step(report, 1);
+        }
+    }
+
     private void Settle(string name, SoakReport report)
     {
         var scene = _engine.Scene;
@@ -111,14 +129,23 @@ public sealed class SoakRun
         }
         _objects.Clear();
         scene.AllObjects(_objects);
-        var now = (_objects.Count, scene.DelayedCalls.PendingCount, scene.Routines.RunningCount);
-        if (_settled.TryGetValue(name, out var before)
-            && (now.Item1 > before.Objects || now.Item2 > before.Calls || now.Item3 > before.Routines))
+        var now = new Settled(_objects.Count, scene.DelayedCalls.PendingCount, scene.Routines.RunningCount, 0);
+        if (_settled.TryGetValue(name, out var before))
         {
-            report.Growth.Add($"{name}: objects {before.Objects} -> {now.Item1}, delayed calls {before.Calls} -> {now.Item2}, routines {before.Routines} -> {now.Item3}");
+            bool rose = now.Objects > before.Objects || now.Calls > before.Calls || now.Routines > before.Routines;
+            now = now with { Rises = rose ? before.Rises + 1 : 0 };
+            // A leak rises visit after visit; what the game keeps between scenes (a hint shown after a capture)
+            // changes a scene once, and back.
+            if (now.Rises >= 2)
+            {
+                report.Growth.Add($"{name}: objects {before.Objects} -> {now.Objects}, delayed calls {before.Calls} -> {now.Calls}, routines {before.Routines} -> {now.Routines}, rising {now.Rises} visits in a row");
+            }
         }
         _settled[name] = now;
     }
+
+    /// <summary>What a scene holds once settled, and on how many visits in a row that has risen.</summary>
+    private readonly record struct Settled(int Objects, int Calls, int Routines, int Rises);
 
     /// <summary>Seeded random play: held keys, axes that drift, presses, clicks on whatever can be clicked.</summary>
     private sealed class RandomInput(int seed, Engine engine) : IInputSource

@@ -26,6 +26,9 @@ public sealed class DelayedCalls
 
     public int PendingCount => _count;
 
+    /// <summary>True when a pending call falls due within the given game seconds from now.</summary>
+    public bool AnyDueWithin(double seconds) => _count > 0 && _heap[0].Due <= _scene.Engine.Time.Now + seconds;
+
     public void Schedule(Component target, string operation, float seconds)
     {
         ArgumentNullException.ThrowIfNull(target);

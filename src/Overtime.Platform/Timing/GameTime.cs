@@ -14,6 +14,9 @@ public sealed class GameTime
     /// <summary>Real seconds since the previous frame, capped the same way.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Real seconds since the previous frame, uncapped: what a frame counter shows.</summary>
+    public float RealDeltaTime { get; private set; }
+
     /// <summary>Scaled seconds since the engine started.</summary>
     public double Now { get; private set; }
 
@@ -33,6 +36,7 @@ public sealed class GameTime
         {
             realSeconds = 0f;
         }
+        RealDeltaTime = realSeconds;
         UnscaledDeltaTime = MathF.Min(realSeconds, MaxDeltaTime);
         DeltaTime = UnscaledDeltaTime * _timeScale;
         Now += DeltaTime;

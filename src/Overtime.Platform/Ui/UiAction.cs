@@ -186,21 +186,27 @@ public sealed class UiAction
         $"{(Target is not null ? Target.GetType().Name : Object?.Path ?? "?")}.{Operation}({Argument})";
 }
 
-/// <summary>Runs an action list in order.</summary>
+/// <summary>Runs an action list in order; a list the scene data left null has nothing to run.</summary>
 public static class UiActions
 {
-    public static void Invoke(List<UiAction> actions, Component source)
+    public static void Invoke(List<UiAction>? actions, Component source)
     {
-        ArgumentNullException.ThrowIfNull(actions);
+        if (actions is null)
+        {
+            return;
+        }
         for (int i = 0; i < actions.Count; i++)
         {
             actions[i]?.Invoke(source);
         }
     }
 
-    public static void Invoke<T>(List<UiAction> actions, Component source, T value)
+    public static void Invoke<T>(List<UiAction>? actions, Component source, T value)
     {
-        ArgumentNullException.ThrowIfNull(actions);
+        if (actions is null)
+        {
+            return;
+        }
         for (int i = 0; i < actions.Count; i++)
         {
             actions[i]?.Invoke(source, value);

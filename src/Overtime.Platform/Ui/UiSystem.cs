@@ -231,7 +231,7 @@ public sealed class UiSystem
         {
             if (Pressed.IsActiveAndEnabled && Pressed.Owner.ActiveInHierarchy)
             {
-                Pressed.PointerDrag(point, ScreenRectOf(Pressed.Owner));
+                Drag(Pressed, point, ScreenRectOf(Pressed.Owner));
             }
         }
         if (input.IsReleased(Key.MouseLeft))
@@ -255,8 +255,8 @@ public sealed class UiSystem
             return false;
         }
         var rect = ScreenRectOf(obj);
-        control.PointerDown(rect.PointAt(unit), rect);
-        control.PointerClick();
+        Down(control, rect.PointAt(unit), rect);
+        ClickOn(control);
         if (control is Dropdown dropdown)
         {
             TrackOpen(dropdown);
@@ -273,7 +273,7 @@ public sealed class UiSystem
         {
             return false;
         }
-        dropdown.Choose(index);
+        ChooseOn(dropdown, index);
         TrackOpen(dropdown);
         return true;
     }
@@ -344,7 +344,7 @@ public sealed class UiSystem
         }
         Pressed = control;
         control.IsPressed = true;
-        control.PointerDown(point, ScreenRectOf(control.Owner));
+        Down(control, point, ScreenRectOf(control.Owner));
     }
 
     private void ReleasePress(bool click, UiHit hit)
@@ -357,7 +357,7 @@ public sealed class UiSystem
             _pressedOption = -1;
             if (click && hit.IsOption && hit.Dropdown == dropdown && hit.Option == option && dropdown.IsActiveAndEnabled)
             {
-                dropdown.Choose(option);
+                ChooseOn(dropdown, option);
                 TrackOpen(dropdown);
             }
         }
@@ -370,11 +370,61 @@ public sealed class UiSystem
         pressed.IsPressed = false;
         if (click && !hit.IsOption && hit.Usable == pressed && pressed.IsActiveAndEnabled)
         {
-            pressed.PointerClick();
+            ClickOn(pressed);
             if (pressed is Dropdown dropdown)
             {
                 TrackOpen(dropdown);
             }
+        }
+    }
+
+    // A fault in what a control runs is the control's, as a fault of any other handler is its component's: it is
+    // reported against the element operated, not against the canvas whose frame dispatched the pointer.
+    private void Down(UiControl control, Vector2 point, ScreenRect rect)
+    {
+        try
+        {
+            control.PointerDown(point, rect);
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            _scene.Engine.ReportFault(control, "pointer down", ex);
+        }
+    }
+
+    private void Drag(UiControl control, Vector2 point, ScreenRect rect)
+    {
+        try
+        {
+            control.PointerDrag(point, rect);
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            _scene.Engine.ReportFault(control, "pointer drag", ex);
+        }
+    }
+
+    private void ClickOn(UiControl control)
+    {
+        try
+        {
+            control.PointerClick();
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            _scene.Engine.ReportFault(control, "click", ex);
+        }
+    }
+
+    private void ChooseOn(Dropdown dropdown, int option)
+    {
+        try
+        {
+            dropdown.Choose(option);
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            _scene.Engine.ReportFault(dropdown, "choose", ex);
         }
     }
 

@@ -1,6 +1,7 @@
+using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
-using Overtime.Desktop;
+using Overtime.Audio;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
@@ -15,6 +16,7 @@ namespace Overtime.App;
 public sealed class GameHost : IDisposable
 {
     private readonly FileLogSink? _fileLog;
+    private WavRecorder? _recorder;
 
     public GameHost(LaunchOptions options, bool headless, InputScript? script = null)
     {
@@ -66,6 +68,18 @@ public sealed class GameHost : IDisposable
 
     public ScriptPlayer? Script { get; }
 
+    /// <summary>The WAV file the mix goes to, with --record-audio; made on first use, closed with the host.</summary>
+    public WavRecorder? OpenAudioRecording()
+    {
+        if (Options.RecordAudio is null)
+        {
+            return null;
+        }
+        _recorder ??= WavRecorder.Create(Options.RecordAudio, SoftwareMixer.OutputRate);
+        Engine.Log.Engine("recording audio: " + Options.RecordAudio);
+        return _recorder;
+    }
+
     /// <summary>Loads the first scene; false when it cannot be built (the log says why).</summary>
     public bool Start() => Engine.Scenes.LoadNow(Options.Scene);
 
@@ -102,6 +116,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Settings.Save();
+        _recorder?.Dispose();
         _fileLog?.Dispose();
     }
 

@@ -14,6 +14,7 @@ public sealed class LaunchOptions
           --check             load and validate every scene file; exit code 0, or 1 with the messages
           --settings FILE     use this settings file instead of the per-user one
           --screenshot FILE   (window) save a PNG of the last frame before exiting
+          --record-audio FILE write what the mixer plays to a WAV file (stereo, 48 kHz), window or headless
           --touch             show the touch overlay
           --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
           --bench-render N    (window) draw each scene for N frames and print frame-time figures
@@ -37,6 +38,8 @@ public sealed class LaunchOptions
     public string? SettingsFile { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    public string? RecordAudio { get; private set; }
 
     public bool Touch { get; private set; }
 
@@ -80,6 +83,9 @@ public sealed class LaunchOptions
                     break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i, a);
+                    break;
+                case "--record-audio":
+                    o.RecordAudio = Value(args, ref i, a);
                     break;
                 case "--touch":
                     o.Touch = true;

@@ -52,6 +52,10 @@ public static class Launcher
                 return Usage(errors, ex.Message);
             }
         }
+        if (options.RecordAudio is { } wav && !CanWrite(wav, out string why))
+        {
+            return Usage(errors, $"cannot record audio to '{wav}': {why}");
+        }
         try
         {
             using var host = new GameHost(options, options.Headless, script);
@@ -61,6 +65,26 @@ public static class Launcher
         {
             // A walkthrough route that cannot be read.
             return Usage(errors, ex.Message);
+        }
+    }
+
+    private static bool CanWrite(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                why = "no folder " + folder;
+                return false;
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException)
+        {
+            why = ex.Message;
+            return false;
         }
     }
 

@@ -1,21 +1,42 @@
 using System.Diagnostics;
 using System.Globalization;
 using Overtime.Desktop;
+using Overtime.Desktop.Bench;
+using Overtime.Desktop.Windowing;
+using Overtime.Game.frontend;
 using Raylib_cs;
 
 namespace Overtime.App;
 
-/// <summary>The game in a desktop window.</summary>
+/// <summary>The game in a desktop window. This loop owns the window frame: devices and engine, the host's after-frame work, drawing, saving, showing.</summary>
 public static class WindowRunner
 {
     public static int Run(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Options.BenchRenderFrames is { } benchFrames)
+        try
         {
-            return RenderBench.Run(host, benchFrames);
+            return host.Options.BenchRenderFrames is { } benchFrames ? Bench(host, benchFrames) : Play(host);
         }
-        using var app = DesktopApp.Open(host, vsync: true);
+        catch (WindowUnavailableException ex)
+        {
+            // On the console and in the log, once; nothing of raylib was left open.
+            host.Engine.Log.Error(ex.Message);
+            return WindowUnavailableException.ExitCode;
+        }
+    }
+
+    private static int Bench(GameHost host, int benchFrames)
+    {
+        // --scene narrows the run to one scene, for quick comparisons.
+        IReadOnlyList<string> scenes = host.Options.SceneGiven ? [host.Options.Scene] : GameScenes.All;
+        using var bench = DesktopApp.Open(host.Engine, DesktopFor(host, vsync: false));
+        return RenderBench.Run(bench, host.Source.Folder, scenes, benchFrames);
+    }
+
+    private static int Play(GameHost host)
+    {
+        using var app = DesktopApp.Open(host.Engine, DesktopFor(host, vsync: true));
         if (!host.Start())
         {
             return 1;
@@ -57,6 +78,17 @@ public static class WindowRunner
         }
         return host.ExitCode();
     }
+
+    private static DesktopOptions DesktopFor(GameHost host, bool vsync) => new()
+    {
+        Vsync = vsync,
+        Touch = host.Options.Touch,
+        Scripted = host.Script is not null || host.Walk is not null,
+        ScreenshotFolders = [host.Paths.PicturesDir, host.Paths.DataDir],
+        TouchControlsObject = TouchScreen.ControlsObject,
+        ExitKeyScenes = TouchScreen.ExitKeyScenes,
+        AudioRecording = host.OpenAudioRecording(),
+    };
 
     /// <summary>One engine line once the first frame is on the screen: the start-up figure bench/startup.sh reads.</summary>
     private static void LogFirstFrame(GameHost host)

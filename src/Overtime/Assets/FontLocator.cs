@@ -1,4 +1,4 @@
-namespace Overtime.Render;
+namespace Overtime.Assets;
 
 /// <summary>Where a plain sans-serif TrueType font is usually found on each desktop system.</summary>
 public static class FontLocator

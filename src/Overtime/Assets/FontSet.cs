@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Overtime.Render;
+namespace Overtime.Assets;
 
 public enum TextAlign : byte
 {

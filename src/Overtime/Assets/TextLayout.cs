@@ -1,4 +1,4 @@
-namespace Overtime.Render;
+namespace Overtime.Assets;
 
 /// <summary>Measures text in pixels for a font size; a font or a test stand-in.</summary>
 public interface ITextMeasure

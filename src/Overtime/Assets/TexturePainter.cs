@@ -1,7 +1,8 @@
 using System.Numerics;
+using Overtime.Render;
 using Raylib_cs;
 
-namespace Overtime.Render;
+namespace Overtime.Assets;
 
 /// <summary>What the old computer's screen shows.</summary>
 public struct DesktopView

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Overtime.App;
+using Overtime.Assets;
 using Overtime.Audio;
-using Overtime.Game.frontend;
+using Overtime.Desktop.Devices;
+using Overtime.Desktop.Painting;
+using Overtime.Desktop.Sound;
+using Overtime.Desktop.Windowing;
+using Overtime.Desktop.World;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Core;
 using Overtime.Platform.Ui;
@@ -13,14 +17,13 @@ namespace Overtime.Desktop;
 /// <summary>
 /// Everything the game needs on a desktop: the window, the renderer, the font, the sound output and the
 /// devices, bound to one engine. A frame is <see cref="Update"/> (devices, engine, sound), <see cref="Draw"/>
-/// (scene, UI, adverts, touch controls) and <see cref="EndFrame"/>.
+/// (scene, UI, adverts, touch controls) and <see cref="EndFrame"/>; the launcher's window loop calls them and
+/// owns the frame.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
-    private readonly GameHost _host;
+    private readonly DesktopOptions _options;
     private readonly AdServices _ads;
-    private readonly bool _touchEnabled;
-    private readonly bool _scripted;
     private bool _focused = true;
     private bool _captured;
     // The scene whose load was last followed by a MemorySettle run.
@@ -28,16 +31,16 @@ public sealed class DesktopApp : IDisposable
     private bool _touchShown;
     private bool _disposed;
 
-    private DesktopApp(GameHost host, bool vsync)
+    private DesktopApp(Engine engine, DesktopOptions options)
     {
-        _host = host;
-        Engine = host.Engine;
+        _options = options;
+        Engine = engine;
         _ads = AdServices.Of(Engine);
-        Window = GameWindow.Open(vsync);
+        Window = GameWindow.Open(options.Vsync, Engine.Log.Error);
         Action<string> log = Engine.Log.Engine;
         Renderer = new Renderer(log);
         Fonts = FontSet.Load(log);
-        Audio = AudioOut.Open(log);
+        Audio = AudioOut.Open(log, options.AudioRecording);
         Audio.Preload();
         Sound = new AudioBridge(Engine, Audio);
         Textures = new TextureBank(Renderer.Textures, Fonts, Engine.Log);
@@ -46,8 +49,7 @@ public sealed class DesktopApp : IDisposable
         TouchPainter = new TouchPainter(Ui);
         Input = new DesktopInput(Engine, _ads.Screen);
         Engine.Input.AddSource(Input);
-        _touchEnabled = host.Options.Touch;
-        _scripted = host.Script is not null || host.Walk is not null;
+        Scene = new SceneDrawer { TouchControlsObject = options.TouchControlsObject };
         ApplyScreenSize();
     }
 
@@ -73,7 +75,7 @@ public sealed class DesktopApp : IDisposable
 
     public DesktopInput Input { get; }
 
-    public SceneDrawer Scene { get; } = new();
+    public SceneDrawer Scene { get; }
 
     public DrawList List { get; } = new();
 
@@ -83,13 +85,17 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     public bool AdvertShown => _ads.Screen.FullScreen is not null;
 
-    public static DesktopApp Open(GameHost host, bool vsync)
+    public static DesktopApp Open(Engine engine, DesktopOptions options)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        return new DesktopApp(host, vsync);
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        return new DesktopApp(engine, options);
     }
 
-    /// <summary>Reads the window and the devices, runs one engine frame of the given real length and follows it with sound.</summary>
+    /// <summary>
+    /// Reads the window and the devices, runs one engine frame of the given real length (none while an advert
+    /// stands the game still) and follows it with sound.
+    /// </summary>
     public void Update(float frameSeconds)
     {
         GameWindow.HandleHotkeys();
@@ -104,11 +110,11 @@ public sealed class DesktopApp : IDisposable
             _ads.Primary.AppState.Report(focused ? AppState.Foreground : AppState.Background);
         }
 
-        _touchShown = _touchEnabled && Scene.ControllerCanvasShown;
+        _touchShown = _options.Touch && Scene.TouchControlsShown;
         platform.TouchActive = _touchShown;
         Input.PollAdverts(platform.ScreenWidth, platform.ScreenHeight);
         bool advert = AdvertShown;
-        if (advert && _scripted)
+        if (advert && _options.Scripted)
         {
             // A scripted run plays on as it would without a window, and closes each advert once it may.
             var full = _ads.Screen.FullScreen;
@@ -123,13 +129,12 @@ public sealed class DesktopApp : IDisposable
         Input.Focused = focused;
         Input.MouseCaptured = _captured;
         Input.TouchShown = _touchShown;
-        Input.ClosingKeys = Engine.Scene.Name == GameScenes.LastGameUI;
+        Input.ClosingKeys = IsExitKeyScene(Engine.Scene.Name);
         Sound.Background = !focused || advert;
 
         if (!advert)
         {
             Engine.Step(frameSeconds);
-            _host.AfterFrame();
         }
         Sound.Sync(advert ? 0f : Engine.Time.UnscaledDeltaTime);
         if (!ReferenceEquals(Engine.Scene, _settledScene))
@@ -210,10 +215,23 @@ public sealed class DesktopApp : IDisposable
         platform.ScreenHeight = Math.Max(1, GameWindow.Height);
     }
 
+    private bool IsExitKeyScene(string scene)
+    {
+        var scenes = _options.ExitKeyScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            if (scenes[i] == scene)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private string DefaultScreenshotPath()
     {
         string name = "Overtime-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
-        foreach (var folder in new[] { _host.Paths.PicturesDir, _host.Paths.DataDir })
+        foreach (var folder in _options.ScreenshotFolders)
         {
             try
             {

@@ -1,5 +1,5 @@
 using Overtime.Audio;
-using Overtime.Desktop;
+using Overtime.Desktop.Sound;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Tests.Core;

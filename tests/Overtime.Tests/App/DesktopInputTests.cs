@@ -1,5 +1,5 @@
 using System.Numerics;
-using Overtime.Desktop;
+using Overtime.Desktop.Devices;
 using Overtime.Platform.Input;
 using Overtime.Tests.Core;
 

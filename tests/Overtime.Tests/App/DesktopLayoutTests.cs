@@ -1,9 +1,14 @@
 using System.Numerics;
 using System.Reflection;
-using Overtime.Desktop;
+using Overtime.Assets;
+using Overtime.Desktop.Bench;
+using Overtime.Desktop.Devices;
+using Overtime.Desktop.Painting;
+using Overtime.Desktop.Windowing;
+using Overtime.Desktop.World;
 using Overtime.Platform.Ads;
 using Overtime.Render;
-using RenderAlign = Overtime.Render.TextAlign;
+using RenderAlign = Overtime.Assets.TextAlign;
 using UiAlign = Overtime.Platform.Ui.TextAlign;
 
 namespace Overtime.Tests.App;

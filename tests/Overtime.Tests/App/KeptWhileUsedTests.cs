@@ -1,4 +1,5 @@
-using Overtime.Desktop;
+using Overtime.Desktop.Painting;
+
 
 namespace Overtime.Tests.App;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Overtime.Desktop;
+using Overtime.Desktop.Painting;
 using Overtime.Platform.Ui;
 
 namespace Overtime.Tests.App;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Overtime.Desktop;
+using Overtime.Desktop.World;
 using Overtime.Platform.Core;
 using Overtime.Platform.Effects;
 using Overtime.Platform.Particles;
@@ -20,11 +20,13 @@ public class SceneDrawerTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
     }
 
+    private const string TouchControlsObject = "ControllerCanvas";
+
     private static (Engine Engine, SceneDrawer Drawer, DrawList List) Draw(Action<Scene> build, IShapeTextures? textures = null)
     {
         var engine = CoreFixture.Single(build);
         engine.Step(CoreFixture.Frame);
-        var drawer = new SceneDrawer();
+        var drawer = new SceneDrawer { TouchControlsObject = TouchControlsObject };
         var list = new DrawList();
         drawer.Build(engine.Scene, list, textures, 720f);
         return (engine, drawer, list);
@@ -396,14 +398,14 @@ public class SceneDrawerTests
         var (engine, drawer, list) = Draw(s =>
         {
             var ui = s.CreateObject("UI");
-            s.CreateObject(SceneDrawer.ControllerCanvasName, ui);
+            s.CreateObject(TouchControlsObject, ui);
         });
-        Assert.True(drawer.ControllerCanvasShown);
+        Assert.True(drawer.TouchControlsShown);
         engine.Scene.Find("UI")!.SetActive(false);
-        Assert.False(drawer.ControllerCanvasShown);
+        Assert.False(drawer.TouchControlsShown);
 
         var (_, bare, _) = Draw(s => s.CreateObject("Nothing"));
-        Assert.True(bare.ControllerCanvasShown);
+        Assert.True(bare.TouchControlsShown);
         _ = list;
     }
 

@@ -1,4 +1,5 @@
-using Overtime.Render;
+using Overtime.Assets;
+
 
 namespace Overtime.Tests.App;
 

@@ -90,4 +90,21 @@ public sealed class FpsTests
 
         Assert.Same(first, UiSystem.For(rig.Scene).OverlayThisFrame[0].Text);
     }
+
+    [Theory]
+    [InlineData(0.25f, " 4 fps")]
+    [InlineData(0.5f, " 2 fps")]
+    [InlineData(0.1f, " 10 fps")]
+    [InlineData(0.05f, " 20 fps")]
+    public void ASlowMachineSeesItsRealRateWhileTheSimulationStepStaysCapped(float frameTime, string shown)
+    {
+        var rig = Build(out _);
+        for (int i = 0; i < 200; i++)
+        {
+            rig.Engine.Step(frameTime);
+        }
+
+        Assert.Equal(shown, UiSystem.For(rig.Scene).OverlayThisFrame[0].Text);
+        Assert.Equal(MathF.Min(frameTime, rig.Engine.Time.MaxDeltaTime), rig.Engine.Time.DeltaTime);
+    }
 }

@@ -107,4 +107,28 @@ public class PlayerInteractionTests
         rig.World.Step();
         Assert.True(rig.Panel.ActiveSelf);
     }
+
+    [Fact]
+    public void A_collider_below_the_door_names_the_nearest_live_door_above_it()
+    {
+        CountingDoor idle = null!;
+        CountingDoor live = null!;
+        var rig = Make(5f, extra: s =>
+        {
+            // A door root with a switched-off door and a live one, its leaf the only collider, in reach.
+            var root = PlayerWorld.Object(s, "Root", new Vector3(0f, 0f, 1.25f));
+            idle = new CountingDoor { Enabled = false };
+            root.AddComponent(idle);
+            live = new CountingDoor();
+            root.AddComponent(live);
+            var pivot = PlayerWorld.Object(s, "Pivot", Vector3.Zero, root);
+            PlayerWorld.Box(s, "Leaf", new Vector3(0f, 1.6f, 0f), new Vector3(1f, 2f, 0.1f), parent: pivot);
+        });
+        Assert.True(rig.Panel.ActiveSelf);
+
+        rig.World.Press(Key.E);
+        Assert.Equal(1, live.Interactions);
+        Assert.Equal(0, idle.Interactions);
+        Assert.Equal(0, rig.Door.Interactions);
+    }
 }

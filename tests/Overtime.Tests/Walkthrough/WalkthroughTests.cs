@@ -1,5 +1,5 @@
 using Overtime.App;
-using Overtime.Desktop;
+using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
 using Overtime.Platform.Ads;

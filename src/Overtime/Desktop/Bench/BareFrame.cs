@@ -1,0 +1,252 @@
+using System.Numerics;
+using Overtime.Assets;
+using Overtime.Desktop.Painting;
+using Overtime.Platform.Ui;
+using Overtime.Render;
+using Raylib_cs;
+
+namespace Overtime.Desktop.Bench;
+
+/// <summary>
+/// The render benchmark's baseline: the game's frame drawn again with plain raylib calls and nothing else. The
+/// same shapes through the same lit shader variants (with the shape's picture where it has one, with the
+/// flashlight where it is on) into a target of the game's size, the same present pass, and the same UI
+/// rectangles and text; or, as <see cref="DrawShapesOnly"/>, the shapes alone straight to the window. No engine,
+/// no draw-list building, no sorting, culling or batching: what is left is raylib's own cost.
+/// </summary>
+internal sealed unsafe class BareFrame : IDisposable
+{
+    private static readonly Color ControlFill = new(36, 36, 41, 224);
+
+    private readonly Mesh[] _meshes = new Mesh[6];
+    // Plain and textured, each without and with the flashlight: the variants the game draws with by default.
+    private readonly Lit[] _lit = new Lit[4];
+    private readonly Shader _present;
+    private readonly Shader _presentSmoothed;
+    private readonly int _presentTexel, _presentSmoothedTexel;
+    private readonly Vector3[] _positions = new Vector3[Renderer.MaxShaderLights];
+    private readonly Vector4[] _colors = new Vector4[Renderer.MaxShaderLights];
+    private readonly GameTextures _pictures;
+    private RenderTexture2D _target;
+
+    /// <param name="pictures">The game's painted textures, for the shapes that show one.</param>
+    public BareFrame(GameTextures pictures)
+    {
+        _pictures = pictures;
+        for (int k = 0; k < _meshes.Length; k++)
+        {
+            _meshes[k] = Renderer.Upload(MeshData.Build((PrimitiveKind)k));
+        }
+        for (int v = 0; v < _lit.Length; v++)
+        {
+            _lit[v] = new Lit(Renderer.LitDefines(v));
+        }
+        _present = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PresentFragment);
+        _presentTexel = Raylib.GetShaderLocation(_present, "texel");
+        _presentSmoothed = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.WithDefines(Shaders.PresentFragment, "ANTI_ALIASING"));
+        _presentSmoothedTexel = Raylib.GetShaderLocation(_presentSmoothed, "texel");
+    }
+
+    /// <summary>The whole frame: shapes into a target of the given size, presented, then the UI over it.</summary>
+    public void Draw(DrawList list, int maxLights, (int Width, int Height) target, bool antiAliasing, IReadOnlyList<UiDrawItem> ui, FontSet fonts)
+    {
+        Raylib.BeginDrawing();
+        if (list.ItemCount == 0)
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
+        else
+        {
+            EnsureTarget(target.Width, target.Height);
+            Raylib.BeginTextureMode(_target);
+            DrawShapes(list, maxLights);
+            Raylib.EndTextureMode();
+            var shader = antiAliasing ? _presentSmoothed : _present;
+            var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height);
+            Raylib.BeginShaderMode(shader);
+            Raylib.SetShaderValue(shader, antiAliasing ? _presentSmoothedTexel : _presentTexel, &texel, ShaderUniformDataType.Vec2);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+            Raylib.EndShaderMode();
+        }
+
+        DrawUi(ui, fonts);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The shapes alone, straight to the window: no target, no present pass, no UI.</summary>
+    public void DrawShapesOnly(DrawList list, int maxLights)
+    {
+        Raylib.BeginDrawing();
+        DrawShapes(list, maxLights);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        foreach (var lit in _lit)
+        {
+            lit.Unload();
+        }
+        Raylib.UnloadShader(_present);
+        Raylib.UnloadShader(_presentSmoothed);
+        for (int k = 0; k < _meshes.Length; k++)
+        {
+            Raylib.UnloadMesh(_meshes[k]);
+        }
+    }
+
+    private void DrawShapes(DrawList list, int maxLights)
+    {
+        var lights = list.Lights;
+        int count = Math.Min(Math.Min(lights.Length, maxLights), _positions.Length);
+        for (int i = 0; i < count; i++)
+        {
+            _positions[i] = lights[i].Position;
+            _colors[i] = new Vector4(lights[i].Color * lights[i].Intensity, lights[i].Range);
+        }
+        var spot = list.Spot;
+        int spotted = spot.Lit ? 2 : 0;
+        _lit[spotted].SetScene(list, count, _positions, _colors);
+        _lit[spotted + 1].SetScene(list, count, _positions, _colors);
+
+        var cam = list.Camera;
+        var eye = cam.Position;
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.SetClipPlanes(cam.Near > 0f ? cam.Near : 0.05f, cam.Far > 0f ? cam.Far : 200f);
+        Raylib.BeginMode3D(new Camera3D(eye, eye + cam.Forward, cam.Up, cam.FieldOfViewDegrees, CameraProjection.Perspective));
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            // The same shader variant as the game's for the shape: with its picture when it has one.
+            ref var material = ref _lit[spotted].Material;
+            if (items[i].TextureId != 0 && _pictures.TryGet(items[i].TextureId, out var picture))
+            {
+                material = ref _lit[spotted + 1].Material;
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+            }
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(items[i].Color);
+            Raylib.DrawMesh(_meshes[(int)items[i].Kind], material, Matrix4x4.Transpose(items[i].World));
+        }
+        Raylib.EndMode3D();
+    }
+
+    // Every visible item as one rectangle or one run of text, at its laid-out place.
+    private static void DrawUi(IReadOnlyList<UiDrawItem> ui, FontSet fonts)
+    {
+        for (int i = 0; i < ui.Count; i++)
+        {
+            var item = ui[i];
+            if (item.Alpha <= 0.002f)
+            {
+                continue;
+            }
+            var rect = Paint.ToRectangle(item.Rect);
+            switch (item.Element)
+            {
+                case Label label when label.Text.Length > 0:
+                    Raylib.DrawTextEx(fonts.Font, label.Text, new Vector2(rect.X, rect.Y), label.FontSize * item.Scale, 0f, Paint.ToColor(label.Color, item.Alpha));
+                    break;
+                case Label:
+                    break;
+                case UiImage image:
+                    Raylib.DrawRectangleRec(rect, Paint.ToColor(image.Color, item.Alpha));
+                    break;
+                default:
+                    Raylib.DrawRectangleRec(rect, Paint.WithAlpha(ControlFill, item.Alpha));
+                    break;
+            }
+        }
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        _target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        // Upscaled to the window as the game's own target is.
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A lit shader variant with its uniform slots and the material that draws with it.</summary>
+    private sealed class Lit
+    {
+        private readonly Shader _shader;
+        private readonly int _viewPos, _ambient, _lightCount, _lightPos, _lightColor, _fogColor, _fogDensity;
+        private readonly int _spotPos, _spotDir, _spotColor, _spotCone;
+        public Material Material;
+
+        public Lit(string fragment)
+        {
+            _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
+            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+            _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+            _ambient = Raylib.GetShaderLocation(_shader, "ambient");
+            _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+            _lightPos = Raylib.GetShaderLocation(_shader, "lightPos");
+            _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+            _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+            _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+            _spotPos = Raylib.GetShaderLocation(_shader, "spotPos");
+            _spotDir = Raylib.GetShaderLocation(_shader, "spotDir");
+            _spotColor = Raylib.GetShaderLocation(_shader, "spotColor");
+            _spotCone = Raylib.GetShaderLocation(_shader, "spotCone");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = _shader;
+        }
+
+        public void SetScene(DrawList list, int count, Vector3[] positions, Vector4[] colors)
+        {
+            var eye = list.Camera.Position;
+            var fog = list.Fog;
+            var ambient = list.Ambient;
+            Raylib.SetShaderValue(_shader, _viewPos, &eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogColor, &fog.Color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogDensity, &fog.Density, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _lightCount, &count, ShaderUniformDataType.Int);
+            var spot = list.Spot;
+            if (_spotPos >= 0)
+            {
+                var dir = spot.Axis(list.Camera.Forward);
+                var color = new Vector4(spot.Color * spot.Intensity, spot.Range);
+                var cone = spot.Cone;
+                Raylib.SetShaderValue(_shader, _spotPos, &spot.Position, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_shader, _spotDir, &dir, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_shader, _spotColor, &color, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(_shader, _spotCone, &cone, ShaderUniformDataType.Vec2);
+            }
+            if (count > 0)
+            {
+                fixed (Vector3* p = positions)
+                {
+                    Raylib.SetShaderValueV(_shader, _lightPos, p, ShaderUniformDataType.Vec3, count);
+                }
+                fixed (Vector4* c = colors)
+                {
+                    Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec4, count);
+                }
+            }
+        }
+
+        public void Unload()
+        {
+            // The material's textures are the game's and its shader is unloaded here, so neither goes with it.
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Raylib.UnloadMaterial(Material);
+            Raylib.UnloadShader(_shader);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Overtime.Desktop;
+
+/// <summary>How the desktop app is opened: what the launcher and the game tell it, so it knows no story names.</summary>
+public sealed record DesktopOptions
+{
+    public bool Vsync { get; init; } = true;
+
+    /// <summary>Shows the touch overlay.</summary>
+    public bool Touch { get; init; }
+
+    /// <summary>An input script or a walkthrough plays: the game never stands still for an advert, and closes it once it may.</summary>
+    public bool Scripted { get; init; }
+
+    /// <summary>Where a screenshot with no path goes, the first folder that can be made.</summary>
+    public IReadOnlyList<string> ScreenshotFolders { get; init; } = [];
+
+    /// <summary>The object whose switch shows the touch controls; none: always shown.</summary>
+    public string? TouchControlsObject { get; init; }
+
+    /// <summary>Where the mix is recorded as well as played, with --record-audio.</summary>
+    public Audio.WavRecorder? AudioRecording { get; init; }
+
+    /// <summary>Scenes whose touch controls add the row of exit keys.</summary>
+    public IReadOnlyList<string> ExitKeyScenes { get; init; } = [];
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Overtime.Platform.Ads;
+using Overtime.Platform.Core;
+using Overtime.Platform.Input;
+using Raylib_cs;
+
+namespace Overtime.Desktop.Devices;
+
+/// <summary>
+/// The desktop's devices as one input source: keyboard (through raylib's queue of presses, so a key tapped
+/// between two frames still counts), mouse buttons and pointer, mouse look while the cursor is locked, the
+/// first gamepad and the touch controls. The desktop's window system reports no fingers, so while the touch
+/// controls are shown the left mouse button is the one finger. Presses on the adverts go to the adverts and
+/// not to the game; while a full-screen advert covers the window the game gets no input at all.
+/// </summary>
+public sealed class DesktopInput : IInputSource
+{
+    private readonly Engine _engine;
+    private readonly AdScreen _ads;
+    private readonly KeyCollector _keys = new();
+    private readonly LookSpeed _look = new();
+    private readonly TouchPoint[] _touches = new TouchPoint[1];
+    private bool _adPress;
+
+    public DesktopInput(Engine engine, AdScreen ads)
+    {
+        _engine = engine;
+        _ads = ads;
+    }
+
+    public TouchControls Touch { get; } = new();
+
+    /// <summary>The touch controls are shown and take the mouse as a finger.</summary>
+    public bool TouchShown { get; set; }
+
+    /// <summary>The window has the keyboard; without it every key is let go.</summary>
+    public bool Focused { get; set; } = true;
+
+    /// <summary>The window really holds the mouse (the cursor is locked and no touch controls are shown).</summary>
+    public bool MouseCaptured { get; set; }
+
+    public void Poll(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        float dt = _engine.Time.UnscaledDeltaTime;
+        var platform = _engine.Platform;
+        float width = platform.ScreenWidth;
+        float height = platform.ScreenHeight;
+        var mouse = Raylib.GetMousePosition();
+
+        if (!Focused)
+        {
+            DrainKeyQueue(null);
+            _keys.ReleaseAll(input);
+            Touch.Reset();
+            _look.FromMouse(Vector2.Zero, dt, locked: false);
+            input.PointerPresent = false;
+            return;
+        }
+
+        bool full = _ads.FullScreen is not null;
+        if (full)
+        {
+            // The advert covers the game: nothing reaches it until the advert closes.
+            DrainKeyQueue(null);
+            _keys.ReleaseAll(input);
+            Touch.Reset();
+            _look.FromMouse(Vector2.Zero, dt, locked: false);
+            input.PointerPresent = false;
+            return;
+        }
+
+        DrainKeyQueue(_keys);
+        foreach (var (device, game) in KeyMap.All)
+        {
+            if (Raylib.IsKeyDown(device))
+            {
+                _keys.Hold(game);
+            }
+        }
+
+        bool touchCaptured = false;
+        if (TouchShown)
+        {
+            int count = 0;
+            if (Raylib.IsMouseButtonDown(MouseButton.Left) && !_adPress)
+            {
+                _touches[count++] = new TouchPoint(0, mouse);
+            }
+            Touch.LookEnabled = platform.CursorLocked;
+            Touch.Arrange(width, height, ClosingKeys);
+            Touch.Update(new ReadOnlySpan<TouchPoint>(_touches, 0, count));
+            Touch.Apply(_keys, input, dt);
+            touchCaptured = Touch.HasCapture;
+        }
+        else
+        {
+            Touch.Reset();
+        }
+
+        if (!_adPress && !touchCaptured)
+        {
+            MouseButtonToKey(MouseButton.Left, Key.MouseLeft);
+            MouseButtonToKey(MouseButton.Right, Key.MouseRight);
+            MouseButtonToKey(MouseButton.Middle, Key.MouseMiddle);
+        }
+
+        var look = _look.FromMouse(Raylib.GetMouseDelta(), dt, MouseCaptured && platform.CursorLocked);
+        input.AddAxis(Axis.MouseX, look.X);
+        input.AddAxis(Axis.MouseY, look.Y);
+        Gamepad.Poll(_keys, input);
+        _keys.Apply(input);
+
+        if (MouseCaptured)
+        {
+            // A locked pointer has no place of its own; rays through it go through the middle of the view.
+            input.PointerPosition = new Vector2(width * 0.5f, height * 0.5f);
+            input.PointerPresent = true;
+        }
+        else
+        {
+            input.PointerPosition = mouse;
+            input.PointerPresent = Raylib.IsCursorOnScreen();
+        }
+    }
+
+    /// <summary>
+    /// Passes a press on an advert to its network. Runs every frame before the engine's, also while a full-screen
+    /// advert holds the game still; the press and its button stay away from the game until released.
+    /// </summary>
+    public void PollAdverts(float width, float height)
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            var hit = AdLayout.HitTest(Raylib.GetMousePosition(), width, height, _ads.Banner, _ads.FullScreen, _ads.Now);
+            _adPress = hit != AdHit.None;
+            switch (hit)
+            {
+                case AdHit.Close:
+                    _ads.PressClose();
+                    break;
+                case AdHit.FullScreen:
+                    _ads.PressFullScreen();
+                    break;
+                case AdHit.Banner:
+                    _ads.PressBanner();
+                    break;
+            }
+        }
+        else if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _adPress = false;
+        }
+    }
+
+    /// <summary>The closing screen's exit keys are offered as buttons.</summary>
+    public bool ClosingKeys { get; set; }
+
+    private static void DrainKeyQueue(KeyCollector? keys)
+    {
+        // The queue holds every press since the last frame, even of keys already let go again.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            keys?.Tap(KeyMap.ToGame((KeyboardKey)code));
+        }
+    }
+
+    private void MouseButtonToKey(MouseButton button, Key key)
+    {
+        if (Raylib.IsMouseButtonPressed(button))
+        {
+            _keys.Tap(key);
+        }
+        if (Raylib.IsMouseButtonDown(button))
+        {
+            _keys.Hold(key);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Overtime.Platform.Input;
+
+namespace Overtime.Desktop.Devices;
+
+/// <summary>
+/// Gathers the keys that the desktop's devices (keyboard, mouse, gamepad, touch controls) hold or tapped since
+/// the last frame and passes the changes on to the engine as one source: a key two devices hold is one held
+/// key, and a key pressed and let go between two frames still arrives as pressed (and released) this frame.
+/// Keys held by other sources (an input script) are left alone.
+/// </summary>
+public sealed class KeyCollector
+{
+    private readonly bool[] _held = new bool[InputNames.KeyCount];
+    private readonly bool[] _down = new bool[InputNames.KeyCount];
+    private readonly bool[] _tapped = new bool[InputNames.KeyCount];
+
+    /// <summary>A device holds the key down now.</summary>
+    public void Hold(Key key)
+    {
+        if (key != Key.None)
+        {
+            _down[(int)key] = true;
+        }
+    }
+
+    /// <summary>A device saw the key go down since the last frame, whether or not it is still down.</summary>
+    public void Tap(Key key)
+    {
+        if (key != Key.None)
+        {
+            _tapped[(int)key] = true;
+        }
+    }
+
+    /// <summary>True when the collector told the engine the key is held.</summary>
+    public bool IsHeld(Key key) => _held[(int)key];
+
+    /// <summary>Writes this frame's changes into the engine's input and starts the next frame empty.</summary>
+    public void Apply(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        for (int k = 1; k < _held.Length; k++)
+        {
+            bool down = _down[k];
+            bool tapped = _tapped[k];
+            var key = (Key)k;
+            if (_held[k])
+            {
+                if (!down)
+                {
+                    input.KeyUp(key);
+                    _held[k] = false;
+                }
+                else if (tapped)
+                {
+                    // Let go and pressed again between two frames: a fresh press.
+                    input.KeyUp(key);
+                    input.KeyDown(key);
+                }
+            }
+            else if (down || tapped)
+            {
+                input.KeyDown(key);
+                if (down)
+                {
+                    _held[k] = true;
+                }
+                else
+                {
+                    input.KeyUp(key);
+                }
+            }
+        }
+        Array.Clear(_down);
+        Array.Clear(_tapped);
+    }
+
+    /// <summary>Lets go of everything this collector holds (the window lost its focus).</summary>
+    public void ReleaseAll(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        for (int k = 1; k < _held.Length; k++)
+        {
+            if (_held[k])
+            {
+                input.KeyUp((Key)k);
+                _held[k] = false;
+            }
+        }
+        Array.Clear(_down);
+        Array.Clear(_tapped);
+    }
+}
