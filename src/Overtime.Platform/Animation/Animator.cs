@@ -11,7 +11,7 @@ namespace Overtime.Platform.Animation;
 /// parameters, and calls the clips' events on the components of its object. Runs during per-frame updates on
 /// scaled frame time. Re-enabling the object starts again from the default state; parameter values are kept.
 /// </summary>
-public sealed class Animator : Component, IFrameHandler, ILoadPreparation
+public sealed class Animator : Component, IEngineFrameHandler, ILoadPreparation
 {
     // A frame never wraps a looping clip more often than this, so a tiny clip cannot stall the loop.
     private const int MaxWrapsPerFrame = 64;
@@ -176,7 +176,7 @@ public sealed class Animator : Component, IFrameHandler, ILoadPreparation
         }
     }
 
-    public void OnFrame()
+    public void OnEngineFrame()
     {
         EnsureBound();
         if (_current < 0)

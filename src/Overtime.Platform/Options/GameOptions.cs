@@ -1,4 +1,5 @@
 using System.Globalization;
+using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 using Overtime.Platform.Logging;
 using Overtime.Platform.Storage;
@@ -295,5 +296,19 @@ public sealed class GameOptions
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 320 and <= 16384 && height is >= 200 and <= 16384;
+    }
+}
+
+/// <summary>The engine's options, their one way in.</summary>
+public static class EngineOptions
+{
+    extension(Engine engine)
+    {
+        /// <summary>The options beside the seven original settings; defaults until the app reads them from the settings.</summary>
+        public GameOptions Options
+        {
+            get => engine.Services.Get(static _ => new GameOptions());
+            set => engine.Services.Set(value);
+        }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Overtime.Platform.Core;
-using Overtime.Platform.Physics;
+using Overtime.Platform.Options;
 
 namespace Overtime.Platform.Rendering;
 
@@ -41,18 +41,9 @@ public sealed class Camera : Component
         return ViewportPointToRay(new Vector3(vx, vy, 0f));
     }
 
-    protected override void OnEnabled() => Scene.Cameras.Add(this);
+    internal override void JoinScene(Scene scene) => scene.Cameras.Add(this);
 
-    protected override void OnDisabled() => Scene.Cameras.Remove(this);
-
-    internal override void OnSceneChanged(Scene from, Scene to)
-    {
-        from.Cameras.Remove(this);
-        if (IsActiveAndEnabled)
-        {
-            to.Cameras.Add(this);
-        }
-    }
+    internal override void LeaveScene(Scene scene) => scene.Cameras.Remove(this);
 }
 
 /// <summary>Live cameras in the order they became live.</summary>
@@ -71,4 +62,20 @@ public sealed class CameraRegistry
     }
 
     internal void Remove(Camera camera) => _live.Remove(camera);
+}
+
+/// <summary>The scene's rendering services: its cameras and its look.</summary>
+public static class SceneRendering
+{
+    extension(Scene scene)
+    {
+        /// <summary>The scene's live cameras.</summary>
+        public CameraRegistry Cameras => scene.Services.Get(static _ => new CameraRegistry());
+
+        /// <summary>The camera activated last among the live ones, or null.</summary>
+        public Camera? MainCamera => scene.Services.Find<CameraRegistry>()?.Current;
+
+        /// <summary>Ambient light, fog and background of the scene, for the renderer.</summary>
+        public SceneLook Look => scene.Services.Get(static _ => new SceneLook());
+    }
 }

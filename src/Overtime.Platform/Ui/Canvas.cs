@@ -1,4 +1,5 @@
 using Overtime.Platform.Core;
+using Overtime.Platform.Options;
 
 namespace Overtime.Platform.Ui;
 
@@ -6,7 +7,7 @@ namespace Overtime.Platform.Ui;
 /// A screen overlay: the root of a UI tree. Higher sort orders draw later and take the pointer first.
 /// Layout is authored at a reference resolution and scaled to the screen.
 /// </summary>
-public sealed class Canvas : Component, IFrameHandler
+public sealed class Canvas : Component
 {
     public const float DefaultReferenceWidth = 1280f;
     public const float DefaultReferenceHeight = 720f;
@@ -21,7 +22,7 @@ public sealed class Canvas : Component, IFrameHandler
     public float MatchHeight = 0.5f;
 
     /// <summary>The UI of this canvas's scene.</summary>
-    public UiSystem System => UiSystem.For(Scene);
+    public UiSystem System => Scene.Ui;
 
     /// <summary>
     /// Screen pixels per reference pixel: the fit to the screen size times the player's interface size. A size
@@ -102,18 +103,7 @@ public sealed class Canvas : Component, IFrameHandler
     /// <summary>Order among canvases of equal sort order: later-enabled canvases are on top.</summary>
     internal long Sequence { get; set; }
 
-    void IFrameHandler.OnFrame() => UiSystem.For(Scene).ProcessPointer();
+    internal override void JoinScene(Scene scene) => scene.Ui.Add(this);
 
-    protected override void OnEnabled() => UiSystem.For(Scene).Add(this);
-
-    protected override void OnDisabled() => UiSystem.For(Scene).Remove(this);
-
-    internal override void OnSceneChanged(Scene from, Scene to)
-    {
-        UiSystem.For(from).Remove(this);
-        if (IsActiveAndEnabled)
-        {
-            UiSystem.For(to).Add(this);
-        }
-    }
+    internal override void LeaveScene(Scene scene) => scene.Ui.Remove(this);
 }

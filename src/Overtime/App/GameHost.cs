@@ -7,6 +7,7 @@ using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Data;
 using Overtime.Platform.Logging;
+using Overtime.Platform.Options;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Storage;
 
@@ -34,9 +35,9 @@ public sealed class GameHost : IDisposable
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
         FreshStart = FirstStart.IsFresh(Engine.Settings);
         Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
-        AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
+        Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
-        AudioBridge.RegisterClips(Engine.Audio().Clips);
+        AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
         {
             Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);

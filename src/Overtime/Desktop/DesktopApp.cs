@@ -35,7 +35,7 @@ public sealed class DesktopApp : IDisposable
     {
         _options = options;
         Engine = engine;
-        _ads = AdServices.Of(Engine);
+        _ads = Engine.Ads;
         Window = GameWindow.Open(options.Vsync, Engine.Log.Error);
         Action<string> log = Engine.Log.Engine;
         Renderer = new Renderer(log);
@@ -153,7 +153,7 @@ public sealed class DesktopApp : IDisposable
         Scene.Build(scene, List, Textures, GameWindow.RenderHeight);
         Renderer.QualityLevel = QualityMap.ToRenderer(platform.QualityLevel, platform.QualityLevels, QualityLevels.Names);
 
-        var ui = UiSystem.For(scene);
+        var ui = scene.Ui;
         bool covered = Ui.Collect(ui, platform.ScreenWidth, platform.ScreenHeight);
         Raylib.BeginDrawing();
         // The renderer covers the whole window, so clearing it first would only cost a full-screen pass; an

@@ -28,7 +28,7 @@ public class InterfaceScaleTests
     private static void AssertAllOnScreen(GameHarness game, string what)
     {
         var items = new List<UiDrawItem>();
-        UiSystem.For(game.Scene).CollectDrawList(items);
+        game.Scene.Ui.CollectDrawList(items);
         var p = game.Engine.Platform;
         foreach (var item in items)
         {
@@ -93,7 +93,7 @@ public class InterfaceScaleTests
         game.Press(Key.Escape).PlayInput();
         game.Step();
         var panel = game.Scene.Find("PauseMenu/Menu/Settings")!;
-        var ui = UiSystem.For(game.Scene);
+        var ui = game.Scene.Ui;
         float Width() => ui.ScreenRectOf(panel).Width;
         Assert.Equal(640f * 1.5f, Width(), 0.5f);
         game.Engine.Options.Set(Option.UiScale, 75f);
