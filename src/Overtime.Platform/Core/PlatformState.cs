@@ -28,6 +28,9 @@ public sealed class PlatformState
         set => _qualityLevel = Math.Clamp(value, 0, Math.Max(0, QualityLevels.Count - 1));
     }
 
+    /// <summary>The sizes the monitor offers for full screen, largest first ("1920x1080"); the window fills it in.</summary>
+    public IReadOnlyList<string> Resolutions { get; set; } = [];
+
     public int ScreenWidth { get; set; } = 1280;
 
     public int ScreenHeight { get; set; } = 720;

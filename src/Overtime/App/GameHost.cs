@@ -7,6 +7,7 @@ using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Data;
 using Overtime.Platform.Logging;
+using Overtime.Platform.Options;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Storage;
 using Overtime.Shipping;
@@ -34,6 +35,8 @@ public sealed class GameHost : IDisposable
             Engine.Log.AddSink(_fileLog);
         }
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
+        FreshStart = FirstStart.IsFresh(Engine.Settings);
+        Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
         Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
         AudioBridge.RegisterClips(Engine.Audio.Clips);
@@ -51,6 +54,9 @@ public sealed class GameHost : IDisposable
     }
 
     public LaunchOptions Options { get; }
+
+    /// <summary>True when there was no settings file yet: the window measures the quality and calibrates brightness.</summary>
+    public bool FreshStart { get; }
 
     /// <summary>The story playing itself, with --walkthrough.</summary>
     public Walkthrough? Walk { get; }
