@@ -30,11 +30,17 @@ public sealed class PlatformState
         set => _qualityLevel = Core.QualityLevels.Clamp(value);
     }
 
+    /// <summary>The sizes the monitor offers for full screen, largest first ("1920x1080"); the window fills it in.</summary>
+    public IReadOnlyList<string> Resolutions { get; set; } = [];
+
     public int ScreenWidth { get; set; } = 1280;
 
     public int ScreenHeight { get; set; } = 720;
 
     public float Aspect => ScreenHeight <= 0 ? 1f : (float)ScreenWidth / ScreenHeight;
+
+    /// <summary>The build's version as a player reads it ("1.2.0"); empty when the host did not say.</summary>
+    public string Version { get; set; } = "";
 
     /// <summary>True when no window or audio device exists.</summary>
     public bool Headless { get; set; } = true;
