@@ -4,10 +4,13 @@ using Overtime.Game.frontend;
 using Overtime.Game.kitchen;
 using Overtime.Game.player;
 using Overtime.Game.warehouse;
+using Overtime.Platform.Logging;
 using Overtime.Platform.Physics;
 using Overtime.Platform.Scripting;
+using Overtime.Platform.Storage;
 using Overtime.Platform.Testing;
 using Overtime.Platform.Ui;
+using Overtime.Tests.Storage;
 using static Overtime.Tests.Playthroughs.Playthrough;
 
 namespace Overtime.Tests.Playthroughs;
@@ -64,17 +67,21 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void TheSensitivitySliderOfThePauseMenuIsSavedAtOnce()
+    public void TheSensitivitySliderOfThePauseMenuIsSavedToTheFileAtOnce()
     {
+        using var folder = new TempFolder();
+        string file = folder.File("settings.json");
         var game = Start(GameScenes.Warehouse);
+        game.Engine.Settings = SettingsStore.Open(file, game.Log);
         game.Run("wait 0.5\npress Escape\nwait 0.2");
         Assert.True(game.Find("PauseMenu/Menu").ActiveInHierarchy);
 
         game.Get<Slider>("PauseMenu/Menu/Settings/Sensitivity").Value = 40f;
 
-        Assert.Equal(40f, game.Settings.GetFloat(SettingsManager.SettingMouseSensitivity));
         Assert.Equal(0.4f, FirstPersonController.CamSpeedM, 4);
         Assert.Equal("40", game.Get<Label>("PauseMenu/Menu/Settings/SensitivityText").Text.TrimEnd('%'));
+        // Read back as the next start would.
+        Assert.Equal(40f, SettingsStore.Open(file, new Log()).GetFloat(SettingsManager.SettingMouseSensitivity));
     }
 
     [Theory]
