@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtime.Assets;
 using Overtime.Desktop.Painting;
+using Overtime.Platform.Core;
 using Overtime.Platform.Ui;
 using Overtime.Render;
 using Raylib_cs;
