@@ -25,9 +25,11 @@ public sealed unsafe class Renderer : IDisposable
     // 2 flashlight and shafts).
     private readonly LitProgram[] litPrograms = new LitProgram[SurfaceKinds * 3];
     // Post programs by (occlusion ? 1 : 0) + (blur ? 2 : 0); the pass only runs when one of them is on.
-    private readonly ScreenProgram[] postPrograms = new ScreenProgram[4];
+    // With the film look (grain, fringes) at +4; those are compiled only when first wanted.
+    private readonly ScreenProgram[] postPrograms = new ScreenProgram[8];
     // Present programs by anti-aliasing off and on.
-    private readonly ScreenProgram[] presentPrograms = new ScreenProgram[2];
+    // ... and with the film look at +2, likewise compiled when first wanted.
+    private readonly ScreenProgram[] presentPrograms = new ScreenProgram[4];
     private readonly Shader outline;
     private readonly ScreenProgram fxaa;
     private MeshPass pass;
@@ -68,13 +70,13 @@ public sealed unsafe class Renderer : IDisposable
             litPrograms[v] = new LitProgram(LitDefines(v));
         }
 
-        for (int v = 1; v < postPrograms.Length; v++)
+        for (int v = 1; v < 4; v++)
         {
-            postPrograms[v] = new ScreenProgram(Shaders.WithDefines(Shaders.PostFragment, (v & 1) != 0 ? "OCCLUSION" : "NO_OCCLUSION", (v & 2) != 0 ? "BLUR" : "NO_BLUR"));
+            postPrograms[v] = new ScreenProgram(PostDefines(v));
         }
 
-        presentPrograms[0] = new ScreenProgram(Shaders.PresentFragment);
-        presentPrograms[1] = new ScreenProgram(Shaders.WithDefines(Shaders.PresentFragment, "ANTI_ALIASING"));
+        presentPrograms[0] = new ScreenProgram(PresentDefines(0));
+        presentPrograms[1] = new ScreenProgram(PresentDefines(1));
         fxaa = new ScreenProgram(Shaders.FxaaFragment);
         outline = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.OutlineFragment);
         ShadersReady = Raylib.IsShaderValid(outline) && fxaa.Valid && presentPrograms[0].Valid && presentPrograms[1].Valid
@@ -152,15 +154,16 @@ public sealed unsafe class Renderer : IDisposable
         bool antiAliasing = list.Post.AntiAliasing && quality.AllowAntiAliasing;
         bool blur = list.Post.MotionBlur && quality.AllowMotionBlur;
         bool ao = list.Post.AmbientOcclusion && quality.AllowAmbientOcclusion && scene.HasDepthTexture;
+        bool film = quality.FilmLook && (list.Post.Grain > 0f || list.Post.ChromaticAberration > 0f);
         if (blur || ao)
         {
-            var output = PostProcess(list.Post, ao, blur, near, far);
+            var output = PostProcess(list.Post, ao, blur, film, near, far);
             Present(output, antiAliasing, windowW, windowH);
         }
         else
         {
             // Without blur or occlusion nothing needs the graded image kept, so grading rides on the last pass.
-            PresentGraded(list.Post, antiAliasing, windowW, windowH);
+            PresentGraded(list.Post, antiAliasing, film, windowW, windowH);
             historyValid = false;
         }
     }
@@ -190,14 +193,51 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.UnloadShader(program.Shader);
         }
 
-        for (int v = 1; v < postPrograms.Length; v++)
+        foreach (var program in postPrograms)
         {
-            Raylib.UnloadShader(postPrograms[v].Shader);
+            if (program.Shader.Id != 0)
+            {
+                Raylib.UnloadShader(program.Shader);
+            }
         }
 
-        Raylib.UnloadShader(presentPrograms[0].Shader);
-        Raylib.UnloadShader(presentPrograms[1].Shader);
+        foreach (var program in presentPrograms)
+        {
+            if (program.Shader.Id != 0)
+            {
+                Raylib.UnloadShader(program.Shader);
+            }
+        }
         Raylib.UnloadShader(fxaa.Shader);
+    }
+
+    /// <summary>The post pass's variant: bit 0 occlusion, bit 1 blur, bit 2 the film look.</summary>
+    internal static string PostDefines(int variant) => Shaders.WithDefines(Shaders.PostFragment,
+        (variant & 1) != 0 ? "OCCLUSION" : "NO_OCCLUSION", (variant & 2) != 0 ? "BLUR" : "NO_BLUR", (variant & 4) != 0 ? "FILM" : "NO_FILM");
+
+    /// <summary>The present pass's variant: bit 0 anti-aliasing, bit 1 the film look.</summary>
+    internal static string PresentDefines(int variant) => Shaders.WithDefines(Shaders.PresentFragment,
+        (variant & 1) != 0 ? "ANTI_ALIASING" : "NO_ANTI_ALIASING", (variant & 2) != 0 ? "FILM" : "NO_FILM");
+
+    // A film-look variant is compiled the first time it is wanted (High quality with grain or fringes on).
+    private ref readonly ScreenProgram PostProgram(int variant)
+    {
+        if (postPrograms[variant].Shader.Id == 0)
+        {
+            postPrograms[variant] = new ScreenProgram(PostDefines(variant));
+        }
+
+        return ref postPrograms[variant];
+    }
+
+    private ref readonly ScreenProgram PresentProgram(int variant)
+    {
+        if (presentPrograms[variant].Shader.Id == 0)
+        {
+            presentPrograms[variant] = new ScreenProgram(PresentDefines(variant));
+        }
+
+        return ref presentPrograms[variant];
     }
 
     /// <summary>The lit shader's variant: surface (0 plain, 1 picture, 2 material) + 3 x (0 no flashlight, 1 flashlight, 2 flashlight with shafts).</summary>
@@ -235,6 +275,8 @@ public sealed unsafe class Renderer : IDisposable
             SetVec3(s, p.Ambient, list.Ambient);
             SetVec3(s, p.FogColor, list.Fog.Color);
             SetFloat(s, p.FogDensity, MathF.Max(0f, list.Fog.Density));
+            SetFloat(s, p.Dust, Math.Clamp(list.Fog.Dust, 0f, 1f));
+            SetFloat(s, p.Time, float.IsFinite(list.Fog.Time) ? list.Fog.Time % 1000f : 0f);
             SetInt(s, p.LightCount, count);
             if (count > 0)
             {
@@ -423,7 +465,7 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private RenderTexture2D PostProcess(in PostSettings settings, bool ao, bool blur, float near, float far)
+    private RenderTexture2D PostProcess(in PostSettings settings, bool ao, bool blur, bool film, float near, float far)
     {
         if (history0.Id == 0)
         {
@@ -438,7 +480,7 @@ public sealed unsafe class Renderer : IDisposable
 
         var output = history0;
         var previous = history1;
-        ref readonly var p = ref postPrograms[(ao ? 1 : 0) + (blur ? 2 : 0)];
+        ref readonly var p = ref PostProgram((ao ? 1 : 0) + (blur ? 2 : 0) + (film ? 4 : 0));
         var post = p.Shader;
 
         Raylib.BeginTextureMode(output);
@@ -466,11 +508,16 @@ public sealed unsafe class Renderer : IDisposable
         SetFloat(p.Shader, p.Exposure, float.IsFinite(settings.ExposureStops) ? settings.ExposureStops : 0f);
         SetFloat(p.Shader, p.Temperature, float.IsFinite(settings.Temperature) ? settings.Temperature : 0f);
         SetFloat(p.Shader, p.Vignette, Math.Clamp(settings.Vignette, 0f, 1f));
+        SetVec3(p.Shader, p.Tint, Vector3.Clamp(settings.Tint, Vector3.Zero, new Vector3(4f)));
+        SetFloat(p.Shader, p.Saturation, float.IsFinite(settings.Saturation) ? Math.Clamp(settings.Saturation, 0f, 3f) : 1f);
+        SetFloat(p.Shader, p.Grain, Math.Clamp(settings.Grain, 0f, 1f));
+        SetFloat(p.Shader, p.Aberration, Math.Clamp(settings.ChromaticAberration, 0f, 1f));
+        SetFloat(p.Shader, p.Time, float.IsFinite(settings.Time) ? settings.Time % 1000f : 0f);
     }
 
-    private void PresentGraded(in PostSettings settings, bool antiAliasing, int screenW, int screenH)
+    private void PresentGraded(in PostSettings settings, bool antiAliasing, bool film, int screenW, int screenH)
     {
-        ref readonly var p = ref presentPrograms[antiAliasing ? 1 : 0];
+        ref readonly var p = ref PresentProgram((antiAliasing ? 1 : 0) + (film ? 2 : 0));
         Raylib.BeginShaderMode(p.Shader);
         SetVec2(p.Shader, p.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
         SetGrading(p, settings);
@@ -592,7 +639,7 @@ public sealed unsafe class Renderer : IDisposable
         public readonly Shader Shader;
         public readonly bool Valid;
         public readonly int ViewPos, Ambient, Emissive, LightCount, LightPos, LightColor;
-        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity, UvScale, UvCurved;
+        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity, UvScale, UvCurved, Dust, Time;
 
         public LitProgram(string fragment)
         {
@@ -615,6 +662,8 @@ public sealed unsafe class Renderer : IDisposable
             FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
             UvScale = Raylib.GetShaderLocation(s, "uvScale");
             UvCurved = Raylib.GetShaderLocation(s, "uvCurved");
+            Dust = Raylib.GetShaderLocation(s, "dust");
+            Time = Raylib.GetShaderLocation(s, "time");
         }
     }
 
@@ -624,6 +673,7 @@ public sealed unsafe class Renderer : IDisposable
         public readonly Shader Shader;
         public readonly bool Valid;
         public readonly int Texel, NearFar, Exposure, Temperature, Vignette, AoIntensity, BlurAmount, DepthTex, HistoryTex;
+        public readonly int Tint, Saturation, Grain, Aberration, Time;
 
         public ScreenProgram(string fragment)
         {
@@ -639,6 +689,11 @@ public sealed unsafe class Renderer : IDisposable
             BlurAmount = Raylib.GetShaderLocation(s, "blurAmount");
             DepthTex = Raylib.GetShaderLocation(s, "depthTex");
             HistoryTex = Raylib.GetShaderLocation(s, "historyTex");
+            Tint = Raylib.GetShaderLocation(s, "tint");
+            Saturation = Raylib.GetShaderLocation(s, "saturation");
+            Grain = Raylib.GetShaderLocation(s, "grain");
+            Aberration = Raylib.GetShaderLocation(s, "aberration");
+            Time = Raylib.GetShaderLocation(s, "time");
         }
     }
 }
