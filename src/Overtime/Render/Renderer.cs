@@ -22,8 +22,12 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Action<string>? log;
     private readonly Mesh[] meshes = new Mesh[KindCount];
     // Lit programs by surface (0 plain, 1 picture, 2 material) + 3 * spot mode (0 no flashlight, 1 flashlight,
-    // 2 flashlight and shafts).
-    private readonly LitProgram[] litPrograms = new LitProgram[SurfaceKinds * 3];
+    // 2 flashlight and shafts, 3 and 4 the same two with the flashlight's shadows; those compiled when first wanted).
+    private readonly LitProgram[] litPrograms = new LitProgram[SurfaceKinds * SpotModes];
+    private const int SpotModes = 5;
+    private readonly Shader depthOnly;
+    private ShadowMap shadow;
+    private bool shadowed;
     // Post programs by (occlusion ? 1 : 0) + (blur ? 2 : 0); the pass only runs when one of them is on.
     // With the film look (grain, fringes) at +4; those are compiled only when first wanted.
     private readonly ScreenProgram[] postPrograms = new ScreenProgram[8];
@@ -65,10 +69,12 @@ public sealed unsafe class Renderer : IDisposable
             meshes[k] = Upload(MeshData.Build((PrimitiveKind)k));
         }
 
-        for (int v = 0; v < litPrograms.Length; v++)
+        for (int v = 0; v < SurfaceKinds * 3; v++)
         {
             litPrograms[v] = new LitProgram(LitDefines(v));
         }
+
+        depthOnly = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
 
         for (int v = 1; v < 4; v++)
         {
@@ -80,7 +86,7 @@ public sealed unsafe class Renderer : IDisposable
         fxaa = new ScreenProgram(Shaders.FxaaFragment);
         outline = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.OutlineFragment);
         ShadersReady = Raylib.IsShaderValid(outline) && fxaa.Valid && presentPrograms[0].Valid && presentPrograms[1].Valid
-            && Array.TrueForAll(litPrograms, p => p.Valid) && postPrograms[1].Valid && postPrograms[2].Valid && postPrograms[3].Valid;
+            && litPrograms.AsSpan(0, SurfaceKinds * 3).ToArray().All(p => p.Valid) && postPrograms[1].Valid && postPrograms[2].Valid && postPrograms[3].Valid;
         if (!ShadersReady)
         {
             log?.Invoke("Render: a shader failed to compile; drawing falls back to raylib's default shader.");
@@ -134,6 +140,8 @@ public sealed unsafe class Renderer : IDisposable
             camera.Rotation = Quaternion.Identity;
         }
 
+        shadowed = list.Spot.Lit && quality.ShadowMapSize > 0 && DrawShadow(list, quality.ShadowMapSize);
+
         Raylib.BeginTextureMode(scene.Target);
         Raylib.ClearBackground(ToColor(list.ClearColor));
         Rlgl.SetClipPlanes(near, far);
@@ -141,10 +149,19 @@ public sealed unsafe class Renderer : IDisposable
         SetSceneUniforms(list, camera, quality);
         pass.Begin();
         frustum = ViewFrustum.From(pass.ViewProjection);
+        if (shadowed)
+        {
+            shadow.Bind();
+        }
+
         DrawOpaque(list);
         DrawOutlines(list, camera.Position, fov, screenH);
         DrawTranslucent(list);
         pass.End();
+        if (shadowed)
+        {
+            ShadowMap.Unbind();
+        }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
@@ -188,9 +205,14 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         Raylib.UnloadShader(outline);
+        Raylib.UnloadShader(depthOnly);
+        shadow.Release();
         foreach (var program in litPrograms)
         {
-            Raylib.UnloadShader(program.Shader);
+            if (program.Shader.Id != 0)
+            {
+                Raylib.UnloadShader(program.Shader);
+            }
         }
 
         foreach (var program in postPrograms)
@@ -240,7 +262,10 @@ public sealed unsafe class Renderer : IDisposable
         return ref presentPrograms[variant];
     }
 
-    /// <summary>The lit shader's variant: surface (0 plain, 1 picture, 2 material) + 3 x (0 no flashlight, 1 flashlight, 2 flashlight with shafts).</summary>
+    /// <summary>
+    /// The lit shader's variant: surface (0 plain, 1 picture, 2 material) + 3 x (0 no flashlight, 1 flashlight,
+    /// 2 flashlight with shafts, 3 flashlight with shadows, 4 flashlight with shafts and shadows).
+    /// </summary>
     internal static string LitDefines(int variant)
     {
         string textured = (variant % SurfaceKinds) switch { 1 => "TEXTURED", 2 => "MATERIAL", _ => "UNTEXTURED" };
@@ -248,8 +273,66 @@ public sealed unsafe class Renderer : IDisposable
         {
             0 => Shaders.WithDefines(Shaders.LitFragment, textured),
             1 => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT"),
-            _ => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHAFTS"),
+            2 => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHAFTS"),
+            3 => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHADOW"),
+            _ => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHAFTS", "SHADOW"),
         };
+    }
+
+    /// <summary>How many lit variants there are: three surfaces by five flashlight modes.</summary>
+    internal static int LitVariantCount => SurfaceKinds * SpotModes;
+
+    // A shadow variant is compiled the first time it is wanted (Medium or High with the flashlight on).
+    private ref readonly LitProgram Lit(int variant)
+    {
+        if (litPrograms[variant].Shader.Id == 0)
+        {
+            litPrograms[variant] = new LitProgram(LitDefines(variant));
+        }
+
+        return ref litPrograms[variant];
+    }
+
+    // Depth from the flashlight, of every opaque shape its cone may reach. False when no shadow map can be made.
+    private bool DrawShadow(DrawList list, int size)
+    {
+        if (shadow.Size != size)
+        {
+            shadow.Release();
+            shadow = ShadowMap.Create(size);
+            if (!shadow.Ready)
+            {
+                log?.Invoke("Render: no shadow map for the flashlight; it lights without shadows.");
+            }
+        }
+
+        if (!shadow.Ready || !Raylib.IsShaderValid(depthOnly))
+        {
+            return false;
+        }
+
+        shadow.Begin(list.Spot, list.Camera.Forward);
+        pass.Begin();
+        var lightFrustum = ViewFrustum.From(shadow.ViewProjection);
+        pass.Use(depthOnly);
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Color.W < 0.999f || items[i].Emissive > 0f)
+            {
+                continue;
+            }
+
+            var (centre, extent) = DrawOrder.Bounds(items[i].Kind, items[i].World);
+            if (lightFrustum.Sees(centre, extent))
+            {
+                DrawShape(items[i].Kind, items[i].World, Vector4.One);
+            }
+        }
+
+        pass.End();
+        shadow.End();
+        return true;
     }
 
     private void SetSceneUniforms(DrawList list, in CameraView camera, QualityLevel quality)
@@ -266,11 +349,17 @@ public sealed unsafe class Renderer : IDisposable
 
         var spot = list.Spot;
         bool spotOn = spot.Lit;
-        spotMode = !spotOn ? 0 : quality.LightShafts ? 2 : 1;
+        spotMode = !spotOn ? 0 : (quality.LightShafts ? 2 : 1) + (shadowed ? 2 : 0);
         for (int surface = 0; surface < SurfaceKinds; surface++)
         {
-            ref readonly var p = ref litPrograms[surface + (SurfaceKinds * spotMode)];
+            ref readonly var p = ref Lit(surface + (SurfaceKinds * spotMode));
             var s = p.Shader;
+            if (shadowed)
+            {
+                Raylib.SetShaderValueMatrix(s, p.ShadowMatrix, Matrix4x4.Transpose(shadow.ViewProjection));
+                SetFloat(s, p.ShadowTexel, 1f / shadow.Size);
+            }
+
             SetVec3(s, p.ViewPos, camera.Position);
             SetVec3(s, p.Ambient, list.Ambient);
             SetVec3(s, p.FogColor, list.Fog.Color);
@@ -402,7 +491,7 @@ public sealed unsafe class Renderer : IDisposable
             surface = 2;
         }
 
-        ref readonly var program = ref litPrograms[surface + (SurfaceKinds * spotMode)];
+        ref readonly var program = ref Lit(surface + (SurfaceKinds * spotMode));
         pass.Use(program.Shader);
         pass.Texture(textureId);
         float emissive = MathF.Max(0f, item.Emissive);
@@ -639,7 +728,7 @@ public sealed unsafe class Renderer : IDisposable
         public readonly Shader Shader;
         public readonly bool Valid;
         public readonly int ViewPos, Ambient, Emissive, LightCount, LightPos, LightColor;
-        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity, UvScale, UvCurved, Dust, Time;
+        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity, UvScale, UvCurved, Dust, Time, ShadowMatrix, ShadowTexel;
 
         public LitProgram(string fragment)
         {
@@ -664,6 +753,14 @@ public sealed unsafe class Renderer : IDisposable
             UvCurved = Raylib.GetShaderLocation(s, "uvCurved");
             Dust = Raylib.GetShaderLocation(s, "dust");
             Time = Raylib.GetShaderLocation(s, "time");
+            ShadowMatrix = Raylib.GetShaderLocation(s, "shadowMatrix");
+            ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+            int shadowSlot = 1;
+            int shadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+            if (shadowMap >= 0)
+            {
+                Raylib.SetShaderValue(s, shadowMap, &shadowSlot, ShaderUniformDataType.Sampler2D);
+            }
         }
     }
 

@@ -64,7 +64,29 @@ public static class Shaders
         uniform float fogDensity;
         uniform float dust;
         uniform float time;
+        uniform sampler2D shadowMap;
+        uniform mat4 shadowMatrix;
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        // How much of the flashlight reaches p: 1 lit, 0 behind something, from four taps of its depth map.
+        float spotShadow(vec3 p, vec3 n)
+        {
+        #ifdef SHADOW
+            vec4 ls = shadowMatrix * vec4(p + n * 0.02, 1.0);
+            vec3 q = ls.xyz / max(ls.w, 1e-4);
+            vec2 uv = q.xy * 0.5 + 0.5;
+            float depth = q.z * 0.5 + 0.5 - 0.0008;
+            float lit = 0.0;
+            lit += step(depth, texture(shadowMap, uv + vec2(-0.5, -0.5) * shadowTexel).r);
+            lit += step(depth, texture(shadowMap, uv + vec2(0.5, -0.5) * shadowTexel).r);
+            lit += step(depth, texture(shadowMap, uv + vec2(-0.5, 0.5) * shadowTexel).r);
+            lit += step(depth, texture(shadowMap, uv + vec2(0.5, 0.5) * shadowTexel).r);
+            return ls.w > 0.0 ? lit * 0.25 : 1.0;
+        #else
+            return 1.0;
+        #endif
+        }
 
         float windowed(float d, float range)
         {
@@ -130,7 +152,7 @@ public static class Shaders
                 vec3 l = spotPos - fragPosition;
                 float d = length(l);
                 l /= max(d, 1e-4);
-                float s = spotFactor(fragPosition);
+                float s = spotFactor(fragPosition) * spotShadow(fragPosition, n);
                 diffuse += spotColor.rgb * max(dot(n, l), 0.0) * s;
                 specular += spotColor.rgb * pow24(max(dot(n, normalize(l + v)), 0.0)) * s * 0.25 * gloss;
             }
@@ -153,15 +175,35 @@ public static class Shaders
                 {
                     vec3 p = viewPos - v * (stepLen * (float(k) + jitter));
                     // Motes: a sparse drifting lattice of specks that catch the beam.
-                    vec3 cell = floor(p * 14.0 + vec3(0.0, time * 0.35, time * 0.2));
-                    float mote = step(0.985, fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453));
-                    scatter += spotFactor(p) * exp(-fogDensity * stepLen * float(k)) * (1.0 + dust * mote * 40.0);
+                    vec3 cell = floor(p * 24.0 + vec3(0.0, time * 0.5, time * 0.3));
+                    float mote = step(0.996, fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453));
+                    scatter += spotFactor(p) * exp(-fogDensity * stepLen * float(k)) * (1.0 + dust * mote * 12.0);
                 }
                 colour += spotColor.rgb * scatter * stepLen * fogDensity * 0.45;
             }
         #endif
 
             finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    // Depth only, for the flashlight's shadow map.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 
