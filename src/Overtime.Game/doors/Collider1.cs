@@ -1,10 +1,11 @@
+using Overtime.Game.story;
 using Overtime.Platform.Core;
 using Overtime.Platform.Physics;
 
 namespace Overtime.Game.doors;
 
 /// <summary>The door zone in front of a <see cref="SmartDoor"/>: tells it the player stands there, and re-arms it on exit.</summary>
-public class Collider1 : Component, ITriggerHandler
+public class Collider1 : Component, ITriggerHandler, IPromptZone
 {
     public SmartDoor _SmartDoor = null!;
 
@@ -27,7 +28,11 @@ public class Collider1 : Component, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E_UI.SetActive(false);
+        SharedPrompt.Hide(this, E_UI);
         _SmartDoor.IsDone = false;
     }
+
+    SceneObject? IPromptZone.Prompt => E_UI;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

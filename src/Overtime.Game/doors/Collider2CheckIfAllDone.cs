@@ -1,10 +1,11 @@
+using Overtime.Game.story;
 using Overtime.Platform.Core;
 using Overtime.Platform.Physics;
 
 namespace Overtime.Game.doors;
 
 /// <summary>The door zone of the task-locked door: tells it the player stands there, and re-arms it on exit.</summary>
-public class Collider2CheckIfAllDone : Component, ITriggerHandler
+public class Collider2CheckIfAllDone : Component, ITriggerHandler, IPromptZone
 {
     public checkIfEverythingIsDone _checkIfEverythingIsDone = null!;
 
@@ -27,7 +28,11 @@ public class Collider2CheckIfAllDone : Component, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E_UI.SetActive(false);
+        SharedPrompt.Hide(this, E_UI);
         _checkIfEverythingIsDone.IsDone = false;
     }
+
+    SceneObject? IPromptZone.Prompt => E_UI;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

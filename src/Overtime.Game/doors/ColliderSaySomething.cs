@@ -1,3 +1,4 @@
+using Overtime.Game.story;
 using Overtime.Platform.Core;
 using Overtime.Platform.Physics;
 
@@ -7,7 +8,7 @@ namespace Overtime.Game.doors;
 /// A second door zone: shows the prompt and re-arms its door on exit. Its prompt keeps the state the scene gives
 /// it until the first exit.
 /// </summary>
-public class ColliderSaySomething : Component, ITriggerHandler
+public class ColliderSaySomething : Component, ITriggerHandler, IPromptZone
 {
     public string Text01 = "";
 
@@ -29,7 +30,11 @@ public class ColliderSaySomething : Component, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E_UI.SetActive(false);
+        SharedPrompt.Hide(this, E_UI);
         _SmartDoor.IsDone = false;
     }
+
+    SceneObject? IPromptZone.Prompt => E_UI;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

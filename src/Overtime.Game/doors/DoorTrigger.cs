@@ -1,5 +1,6 @@
 using Overtime.Game.frontend;
 using Overtime.Game.player;
+using Overtime.Game.story;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 using Overtime.Platform.Physics;
@@ -7,7 +8,7 @@ using Overtime.Platform.Physics;
 namespace Overtime.Game.doors;
 
 /// <summary>The warehouse door: E fades the screen out, freezes the player and, a second later, loads "Warehouse".</summary>
-public class DoorTrigger : Component, IFrameHandler, ITriggerHandler
+public class DoorTrigger : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public SceneObject FadeInScreen = null!;
 
@@ -34,7 +35,7 @@ public class DoorTrigger : Component, IFrameHandler, ITriggerHandler
         if (other.Tag == "Player")
         {
             IsClose = false;
-            E.SetActive(false);
+            SharedPrompt.Hide(this, E);
         }
     }
 
@@ -59,4 +60,8 @@ public class DoorTrigger : Component, IFrameHandler, ITriggerHandler
         FirstPersonController.SpeedM = 1f;
         SceneTransition.LoadWithBreak(this, GameScenes.Warehouse);
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsClose;
 }

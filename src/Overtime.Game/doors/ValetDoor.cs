@@ -1,4 +1,5 @@
 using Overtime.Game.frontend;
+using Overtime.Game.story;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 using Overtime.Platform.Physics;
@@ -6,7 +7,7 @@ using Overtime.Platform.Physics;
 namespace Overtime.Game.doors;
 
 /// <summary>The door to the deep store: E in its zone loads "Warehouse3". It moves no door and plays no sound.</summary>
-public class ValetDoor : Component, IFrameHandler, ITriggerHandler
+public class ValetDoor : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public SceneObject E_UI = null!;
 
@@ -32,7 +33,7 @@ public class ValetDoor : Component, IFrameHandler, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E_UI.SetActive(false);
+        SharedPrompt.Hide(this, E_UI);
         IsDone = false;
     }
 
@@ -54,4 +55,8 @@ public class ValetDoor : Component, IFrameHandler, ITriggerHandler
     }
 
     public void Interact() => SceneTransition.LoadWithBreak(this, GameScenes.Warehouse3);
+
+    SceneObject? IPromptZone.Prompt => E_UI;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

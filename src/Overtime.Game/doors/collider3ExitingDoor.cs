@@ -1,10 +1,11 @@
+using Overtime.Game.story;
 using Overtime.Platform.Core;
 using Overtime.Platform.Physics;
 
 namespace Overtime.Game.doors;
 
 /// <summary>The door zone of the locked front exit; <see cref="exitingTheWearhouse"/> reads its flag.</summary>
-public class collider3ExitingDoor : Component, ITriggerHandler
+public class collider3ExitingDoor : Component, ITriggerHandler, IPromptZone
 {
     public exitingTheWearhouse _SmartDoor = null!;
 
@@ -26,7 +27,11 @@ public class collider3ExitingDoor : Component, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E_UI.SetActive(false);
+        SharedPrompt.Hide(this, E_UI);
         _SmartDoor.IsDone = false;
     }
+
+    SceneObject? IPromptZone.Prompt => E_UI;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

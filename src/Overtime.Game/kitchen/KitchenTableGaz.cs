@@ -13,7 +13,7 @@ namespace Overtime.Game.kitchen;
 /// cooked and the player holds a bun, takes it back. Wherever the next step is not yet possible, E shows one of the
 /// player's lines, closed with Space once the skip gate is open.
 /// </summary>
-public class KitchenTableGaz : Component, IFrameHandler, ITriggerHandler
+public class KitchenTableGaz : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const float CookSeconds = 15f;
 
@@ -70,7 +70,7 @@ public class KitchenTableGaz : Component, IFrameHandler, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E.SetActive(false);
+        SharedPrompt.Hide(this, E);
         IsDone = false;
     }
 
@@ -160,4 +160,8 @@ public class KitchenTableGaz : Component, IFrameHandler, ITriggerHandler
         Dialogue.FreezePlayer();
         Dialogue.ScheduleSkip(this);
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside && !IsDone;
 }

@@ -1,3 +1,4 @@
+using Overtime.Game.story;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
@@ -9,7 +10,7 @@ namespace Overtime.Game.kitchen;
 /// The raw patty in the warehouse: E takes it. The warehouse exit lets the player out only once
 /// <see cref="HasPatty"/> is true.
 /// </summary>
-public class PattyPickUp : Component, IFrameHandler, ITriggerHandler
+public class PattyPickUp : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public SceneObject Highlighter = null!;
     public SceneObject DoorHighlighter = null!;
@@ -43,7 +44,7 @@ public class PattyPickUp : Component, IFrameHandler, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E_UI.SetActive(false);
+        SharedPrompt.Hide(this, E_UI);
     }
 
     public void OnFrame()
@@ -59,4 +60,8 @@ public class PattyPickUp : Component, IFrameHandler, ITriggerHandler
             // The prompt stays up until the player walks out of the zone.
         }
     }
+
+    SceneObject? IPromptZone.Prompt => E_UI;
+
+    bool IPromptZone.PromptWanted => IsInside && !HasPatty;
 }

@@ -12,7 +12,7 @@ namespace Overtime.Game.kitchen;
 /// eats it (letting go earlier starts over); holding Space then stands him up, exactly once, with one line of his,
 /// and moves the counter to its last talk.
 /// </summary>
-public class SitDownTriggerLevel3 : Component, IFrameHandler, ITriggerHandler
+public class SitDownTriggerLevel3 : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const float BiteSeconds = 1.5f;
 
@@ -86,7 +86,7 @@ public class SitDownTriggerLevel3 : Component, IFrameHandler, ITriggerHandler
         if (other.Tag == "Player")
         {
             IsClose = false;
-            E.SetActive(false);
+            SharedPrompt.Hide(this, E);
             _TableCollider.SpamStoperPlCanSit = false;
         }
     }
@@ -193,4 +193,8 @@ public class SitDownTriggerLevel3 : Component, IFrameHandler, ITriggerHandler
         PlayerCanStandUp = true;
         Log.Write("PlayerCanStandUp");
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsClose;
 }

@@ -16,7 +16,7 @@ namespace Overtime.Game.kitchen;
 /// a fixed camera, the music slowing down, the owner coming in, his head at the camera, and the restart in the
 /// next warehouse.
 /// </summary>
-public class TableColliderLevel3 : Component, IFrameHandler, ITriggerHandler
+public class TableColliderLevel3 : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const int LastStep = 11;
 
@@ -117,7 +117,7 @@ public class TableColliderLevel3 : Component, IFrameHandler, ITriggerHandler
         if (other.Tag == "Player")
         {
             IsClose = false;
-            E.SetActive(false);
+            SharedPrompt.Hide(this, E);
             SpamStoperPlCanSit = false;
         }
     }
@@ -306,4 +306,8 @@ public class TableColliderLevel3 : Component, IFrameHandler, ITriggerHandler
         GoLowPitch = true;
         CallLater(nameof(StartAnimation), 2f);
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsClose && !IsDone;
 }

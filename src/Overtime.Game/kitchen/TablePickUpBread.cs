@@ -11,7 +11,7 @@ namespace Overtime.Game.kitchen;
 /// The bread table: E takes the bottom bun and, once the cooked patty is on it, the top bun that completes the
 /// burger. Completing it opens the kitchen door and re-arms the counter. The stove's flags are read at each press.
 /// </summary>
-public class TablePickUpBread : Component, IFrameHandler, ITriggerHandler
+public class TablePickUpBread : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public string Text01 = "";
     public string Text02 = "";
@@ -60,7 +60,7 @@ public class TablePickUpBread : Component, IFrameHandler, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E.SetActive(false);
+        SharedPrompt.Hide(this, E);
         IsDone = false;
         Subtitle.SetActive(false);
     }
@@ -127,4 +127,8 @@ public class TablePickUpBread : Component, IFrameHandler, ITriggerHandler
         Dialogue.ScheduleSkip(this);
         BreadHighlighter.SetActive(false);
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside && !IsDone;
 }

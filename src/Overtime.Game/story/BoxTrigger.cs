@@ -9,7 +9,7 @@ namespace Overtime.Game.story;
 /// A remark of the player's at the boxes. Unlike the other remarks it arms only while its flag is clear and
 /// disarms only when the player leaves.
 /// </summary>
-public class BoxTrigger : Component, IFrameHandler, ITriggerHandler
+public class BoxTrigger : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public string Text01 = "";
 
@@ -40,7 +40,7 @@ public class BoxTrigger : Component, IFrameHandler, ITriggerHandler
     {
         if (other.Tag == "Player")
         {
-            Dialogue.Disarm(E, ref IsInside);
+            Dialogue.Disarm(this, E, ref IsInside);
         }
     }
 
@@ -55,4 +55,8 @@ public class BoxTrigger : Component, IFrameHandler, ITriggerHandler
             Dialogue.CloseRemark(Subtitle, ref IsInside);
         }
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

@@ -216,10 +216,10 @@ public static class Dialogue
         prompt.SetActive(true);
     }
 
-    /// <summary>A zone's standard disarming on exit: the flag and the prompt.</summary>
-    public static void Disarm(SceneObject prompt, ref bool zoneFlag)
+    /// <summary>A zone's standard disarming on exit: the flag, and the prompt unless another zone sharing it still wants it.</summary>
+    public static void Disarm(Component zone, SceneObject prompt, ref bool zoneFlag)
     {
         zoneFlag = false;
-        prompt.SetActive(false);
+        SharedPrompt.Hide(zone, prompt);
     }
 }

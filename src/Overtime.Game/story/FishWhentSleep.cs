@@ -6,7 +6,7 @@ using Overtime.Platform.Ui;
 namespace Overtime.Game.story;
 
 /// <summary>A remark of the player's about the fish: E shows it, Space closes it and disarms the zone.</summary>
-public class FishWhentSleep : Component, IFrameHandler, ITriggerHandler
+public class FishWhentSleep : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public string Text01 = "";
 
@@ -26,7 +26,7 @@ public class FishWhentSleep : Component, IFrameHandler, ITriggerHandler
     }
 
     // Any collider leaving disarms the zone.
-    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(E, ref IsInside);
+    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(this, E, ref IsInside);
 
     public void OnFrame()
     {
@@ -39,4 +39,8 @@ public class FishWhentSleep : Component, IFrameHandler, ITriggerHandler
             Dialogue.CloseRemark(Subtitle, ref IsInside);
         }
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

@@ -9,7 +9,7 @@ namespace Overtime.Game.story;
 /// Talbot's request to wait for the burger, a fixed line. The counter switches this zone on while the player
 /// waits, so walking towards the exit brings it up.
 /// </summary>
-public class PlayerWantToExit : Component, IFrameHandler, ITriggerHandler
+public class PlayerWantToExit : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const string Line = "Wait sir! have a sit, your burger is almost done.";
 
@@ -29,7 +29,7 @@ public class PlayerWantToExit : Component, IFrameHandler, ITriggerHandler
     }
 
     // Any collider leaving disarms the zone.
-    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(E, ref IsInside);
+    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(this, E, ref IsInside);
 
     public void OnFrame()
     {
@@ -42,4 +42,8 @@ public class PlayerWantToExit : Component, IFrameHandler, ITriggerHandler
             Dialogue.CloseRemark(Subtitle, ref IsInside);
         }
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

@@ -11,7 +11,7 @@ namespace Overtime.Game.story;
 /// fish through the seated camera, and stands up with Space. Standing up moves the counter's speech set on:
 /// holding Space queues one stand-up per frame, and the story relies on the second one to reach speech set 3.
 /// </summary>
-public class SitDownTrigger : Component, IFrameHandler, ITriggerHandler
+public class SitDownTrigger : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const float BlinkTime = 0.13f;
 
@@ -80,7 +80,7 @@ public class SitDownTrigger : Component, IFrameHandler, ITriggerHandler
         if (other.Tag == "Player")
         {
             IsClose = false;
-            E.SetActive(false);
+            SharedPrompt.Hide(this, E);
             _TableCollider.SpamStoperPlCanSit = false;
         }
     }
@@ -210,4 +210,8 @@ public class SitDownTrigger : Component, IFrameHandler, ITriggerHandler
         Log.Write("PlayerCanStandUp");
         HighlightTable.SetActive(true);
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsClose;
 }

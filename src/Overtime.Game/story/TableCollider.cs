@@ -11,7 +11,7 @@ namespace Overtime.Game.story;
 /// Speech set 1 takes the order through the on-screen list and arms the seat; speech set 3, after the player has
 /// sat and stood up, opens the way to the warehouse. The seat moves the speech set on and re-arms the counter.
 /// </summary>
-public class TableCollider : Component, IFrameHandler, ITriggerHandler
+public class TableCollider : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public string Text01 = "";
     public string Text02 = "";
@@ -107,7 +107,7 @@ public class TableCollider : Component, IFrameHandler, ITriggerHandler
         if (other.Tag == "Player")
         {
             IsClose = false;
-            E.SetActive(false);
+            SharedPrompt.Hide(this, E);
             SpamStoperPlCanSit = false;
         }
     }
@@ -278,4 +278,8 @@ public class TableCollider : Component, IFrameHandler, ITriggerHandler
         SitDownCollider.SetActive(true);
         Dialogue.FreePlayer();
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsClose && !IsDone;
 }

@@ -6,7 +6,7 @@ using Overtime.Platform.Ui;
 namespace Overtime.Game.story;
 
 /// <summary>The player's remark about the ketchup on the floor, a fixed line: E shows it, Space closes it and disarms the zone.</summary>
-public class WhyIsThereBlood : Component, IFrameHandler, ITriggerHandler
+public class WhyIsThereBlood : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const string Line = "Hmm, why is there ketchup all over the floor? Someone should clean this up.";
 
@@ -26,7 +26,7 @@ public class WhyIsThereBlood : Component, IFrameHandler, ITriggerHandler
     }
 
     // Any collider leaving disarms the zone.
-    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(E, ref IsInside);
+    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(this, E, ref IsInside);
 
     public void OnFrame()
     {
@@ -39,4 +39,8 @@ public class WhyIsThereBlood : Component, IFrameHandler, ITriggerHandler
             Dialogue.CloseRemark(Subtitle, ref IsInside);
         }
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

@@ -10,7 +10,7 @@ using Overtime.Platform.Ui;
 namespace Overtime.Game.warehouse;
 
 /// <summary>The way back up from the patty warehouse: without the patty the player refuses to leave.</summary>
-public class ExitWarehouse : Component, IFrameHandler, ITriggerHandler
+public class ExitWarehouse : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const float FadeSeconds = 1f;
 
@@ -54,7 +54,7 @@ public class ExitWarehouse : Component, IFrameHandler, ITriggerHandler
     public void OnTriggerLeave(Collider other)
     {
         IsInside = false;
-        E_UI.SetActive(false);
+        SharedPrompt.Hide(this, E_UI);
         Subtitle.SetActive(false);
         isDone = false;
     }
@@ -95,4 +95,8 @@ public class ExitWarehouse : Component, IFrameHandler, ITriggerHandler
         SceneTransition.LoadWithBreak(this, GameScenes.level3);
         Dialogue.FreePlayer();
     }
+
+    SceneObject? IPromptZone.Prompt => E_UI;
+
+    bool IPromptZone.PromptWanted => IsInside;
 }

@@ -15,7 +15,7 @@ namespace Overtime.Game.warehouse;
 /// the lock opens by itself in the first frame the four digits read the code. One class serves three locks:
 /// the door keypad unlocks a door, the safe keypad leads to "Warehouse3", the Ogmund keypad to the chase.
 /// </summary>
-public class KeyPad : Component, IFrameHandler, ITriggerHandler
+public class KeyPad : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const float DialStep = -36f;
 
@@ -116,7 +116,7 @@ public class KeyPad : Component, IFrameHandler, ITriggerHandler
             IsInside = false;
             SetKeysHint(false);
         }
-        E.SetActive(false);
+        SharedPrompt.Hide(this, E);
     }
 
     public void OnFrame()
@@ -211,4 +211,8 @@ public class KeyPad : Component, IFrameHandler, ITriggerHandler
             wmanager.Keys!.SetActive(on);
         }
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside && !IsDone;
 }

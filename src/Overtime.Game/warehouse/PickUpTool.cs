@@ -8,7 +8,7 @@ using Overtime.Platform.Ui;
 namespace Overtime.Game.warehouse;
 
 /// <summary>The tool's place: E takes the tool (with a remark), and once the lock is broken E puts it back.</summary>
-public class PickUpTool : Component, IFrameHandler, ITriggerHandler
+public class PickUpTool : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public string Text01 = "";
 
@@ -52,7 +52,7 @@ public class PickUpTool : Component, IFrameHandler, ITriggerHandler
     {
         if (other.Tag == "Player")
         {
-            Dialogue.Disarm(E, ref IsInside);
+            Dialogue.Disarm(this, E, ref IsInside);
         }
     }
 
@@ -87,4 +87,8 @@ public class PickUpTool : Component, IFrameHandler, ITriggerHandler
             Dialogue.CloseLine(Subtitle);
         }
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside && !IsDone;
 }

@@ -10,7 +10,7 @@ namespace Overtime.Game.warehouse;
 /// Where the freed captive thanks the player and then follows him. After the safe keypad it holds a second
 /// conversation instead.
 /// </summary>
-public class Thankyou : Component, IFrameHandler, ITriggerHandler
+public class Thankyou : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     public string Text01 = "";
     public string Text02 = "";
@@ -75,7 +75,7 @@ public class Thankyou : Component, IFrameHandler, ITriggerHandler
         }
     }
 
-    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(E, ref IsInside);
+    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(this, E, ref IsInside);
 
     public void OnFrame()
     {
@@ -159,4 +159,8 @@ public class Thankyou : Component, IFrameHandler, ITriggerHandler
         SpamStoperSubNumber = true;
         Dialogue.ShowLine(this, playerSpeaks ? PlayerText : TalbotText, text, Subtitle, PlayerTextGB, TalbotTextGB, playerSpeaks, ref IsDone);
     }
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside && !IsDone;
 }

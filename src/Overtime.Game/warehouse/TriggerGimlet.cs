@@ -13,7 +13,7 @@ namespace Overtime.Game.warehouse;
 /// The captive's cell. Without the tool, E plays the cell conversation; carrying the tool, E breaks the lock
 /// instead, and a moment later the freed captive's thanks zone appears.
 /// </summary>
-public class TriggerGimlet : Component, IFrameHandler, ITriggerHandler
+public class TriggerGimlet : Component, IFrameHandler, ITriggerHandler, IPromptZone
 {
     private const int LastStep = 8;
 
@@ -86,7 +86,7 @@ public class TriggerGimlet : Component, IFrameHandler, ITriggerHandler
         }
     }
 
-    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(E, ref IsInside);
+    public void OnTriggerLeave(Collider other) => Dialogue.Disarm(this, E, ref IsInside);
 
     public void OnFrame()
     {
@@ -185,4 +185,8 @@ public class TriggerGimlet : Component, IFrameHandler, ITriggerHandler
     private void SetAnimOff() => ToolAnimation.SetBool("Hit", false);
 
     private void TThankYou() => Thankyou.SetActive(true);
+
+    SceneObject? IPromptZone.Prompt => E;
+
+    bool IPromptZone.PromptWanted => IsInside && !IsDone;
 }

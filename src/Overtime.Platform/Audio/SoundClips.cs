@@ -1,7 +1,10 @@
 namespace Overtime.Platform.Audio;
 
-/// <summary>What the mixer knows about a clip: its length and sample rate.</summary>
-public readonly record struct SoundClip(string Name, float Length, int SampleRate)
+/// <summary>
+/// What the mixer knows about a clip: its length and sample rate, the group it plays in and whether it sounds
+/// from a place in the world (a source may say otherwise in scene data).
+/// </summary>
+public readonly record struct SoundClip(string Name, float Length, int SampleRate, SoundGroup Group = SoundGroup.Effects, bool Positional = false)
 {
     /// <summary>The clip's length in samples.</summary>
     public long SampleCount => (long)((double)Length * SampleRate);
@@ -27,7 +30,10 @@ public sealed class SoundClips
 
     public int Count => _clips.Count;
 
-    public void Register(string name, float lengthSeconds, int sampleRate = DefaultSampleRate)
+    public void Register(string name, float lengthSeconds, int sampleRate = DefaultSampleRate) =>
+        Register(name, lengthSeconds, sampleRate, SoundGroup.Effects, positional: false);
+
+    public void Register(string name, float lengthSeconds, int sampleRate, SoundGroup group, bool positional)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
@@ -35,7 +41,7 @@ public sealed class SoundClips
         {
             throw new ArgumentOutOfRangeException(nameof(lengthSeconds), lengthSeconds, "A clip length is zero or more seconds.");
         }
-        _clips[name] = new SoundClip(name, lengthSeconds, sampleRate);
+        _clips[name] = new SoundClip(name, lengthSeconds, sampleRate, group, positional);
     }
 
     public bool Contains(string name) => _clips.ContainsKey(name);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Overtime.Platform.Core;
 
 namespace Overtime.Platform.Audio;
@@ -9,13 +8,15 @@ namespace Overtime.Platform.Audio;
 /// </summary>
 public sealed class SoundMixer
 {
-    private static readonly ConditionalWeakTable<Engine, SoundMixer> Mixers = [];
-
     private readonly List<SoundSource> _sources = [];
+    private readonly float[] _groupVolumes = [1f, 1f, 1f, 1f];
 
-    private SoundMixer(Engine engine) => Platform = engine.Platform;
+    internal SoundMixer(Engine engine) => Platform = engine.Platform;
 
     public SoundClips Clips { get; } = new();
+
+    /// <summary>The listener, the rooms and the walls between sources and the ears.</summary>
+    public SoundScape Scape { get; } = new();
 
     /// <summary>The listener state (master volume, pause-all).</summary>
     public PlatformState Platform { get; }
@@ -26,12 +27,15 @@ public sealed class SoundMixer
     /// <summary>True while every source is held by the pause menu.</summary>
     public bool Paused => Platform.AudioPaused;
 
-    /// <summary>The mixer of an engine, made on first use.</summary>
-    public static SoundMixer For(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return Mixers.GetValue(engine, static e => new SoundMixer(e));
-    }
+    /// <summary>A group's volume under the master, 0..1 (1 until set).</summary>
+    public float GroupVolume(SoundGroup group) => _groupVolumes[Index(group)];
+
+    /// <summary>Sets a group's volume under the master; kept within 0..1.</summary>
+    public void SetGroupVolume(SoundGroup group, float volume) =>
+        _groupVolumes[Index(group)] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    /// <summary>Works out every source's placement for this frame; the app calls it after the engine's frame.</summary>
+    public void UpdateScape(Scene scene, float unscaledDeltaSeconds) => Scape.Update(scene, _sources, unscaledDeltaSeconds);
 
     public void PauseAll() => Platform.AudioPaused = true;
 
@@ -44,6 +48,9 @@ public sealed class SoundMixer
         return source.IsAudible && !Platform.AudioPaused ? source.Volume * Platform.MasterVolume : 0f;
     }
 
+    private static int Index(SoundGroup group) =>
+        (uint)group < 4u ? (int)group : throw new ArgumentOutOfRangeException(nameof(group), group, "Not a mixer group.");
+
     internal void Add(SoundSource source)
     {
         if (!_sources.Contains(source))
@@ -55,8 +62,12 @@ public sealed class SoundMixer
     internal void Remove(SoundSource source) => _sources.Remove(source);
 }
 
-/// <summary>Shortcuts from the engine to its mixer.</summary>
+/// <summary>The engine's mixer, its one way in.</summary>
 public static class EngineAudio
 {
-    public static SoundMixer Audio(this Engine engine) => SoundMixer.For(engine);
+    extension(Engine engine)
+    {
+        /// <summary>The engine's sound sources and clips.</summary>
+        public SoundMixer Audio => engine.Services.Get(static e => new SoundMixer(e));
+    }
 }

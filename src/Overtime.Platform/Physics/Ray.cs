@@ -1,17 +1,12 @@
 using System.Numerics;
+using Overtime.Platform.Core;
 
 namespace Overtime.Platform.Physics;
-
-/// <summary>A half-line from an origin along a unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
-}
 
 /// <summary>What a ray met: the collider, its object, the distance and the point.</summary>
 public readonly record struct RayHit(Collider Collider, float Distance, Vector3 Point, Vector3 Normal)
 {
-    public Core.SceneObject Object => Collider.Owner;
+    public SceneObject Object => Collider.Owner;
 }
 
 /// <summary>Layer masks: bit n stands for layer n.</summary>

@@ -1,13 +1,16 @@
 using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Game.player;
+using Overtime.Audio;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Data;
 using Overtime.Platform.Logging;
+using Overtime.Platform.Options;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Storage;
+using Overtime.Shipping;
 
 namespace Overtime.App;
 
@@ -15,6 +18,7 @@ namespace Overtime.App;
 public sealed class GameHost : IDisposable
 {
     private readonly FileLogSink? _fileLog;
+    private WavRecorder? _recorder;
 
     public GameHost(LaunchOptions options, bool headless, InputScript? script = null)
     {
@@ -23,6 +27,7 @@ public sealed class GameHost : IDisposable
         Source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
         Engine = new Engine(GameScenes.Catalogue, Source);
         Engine.Platform.Headless = headless;
+        Engine.Platform.Version = BuildInfo.Version;
         Engine.Log.AddSink(new ConsoleLogSink());
         _fileLog = TryOpenFileLog(Paths.DataDir);
         if (_fileLog is not null)
@@ -30,9 +35,11 @@ public sealed class GameHost : IDisposable
             Engine.Log.AddSink(_fileLog);
         }
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
-        AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
+        FreshStart = FirstStart.IsFresh(Engine.Settings);
+        Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
+        Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
-        AudioBridge.RegisterClips(Engine.Audio().Clips);
+        AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
         {
             Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);
@@ -43,12 +50,20 @@ public sealed class GameHost : IDisposable
             PlayerSteering.Attach(Script, Engine);
             Engine.Input.AddSource(Script);
         }
+        CrashContext.Attach(Engine.Log, Paths.DataDir, PlayedByAPerson);
     }
 
     public LaunchOptions Options { get; }
 
+    /// <summary>True when there was no settings file yet: the window measures the quality and calibrates brightness.</summary>
+    public bool FreshStart { get; }
+
     /// <summary>The story playing itself, with --walkthrough.</summary>
     public Walkthrough? Walk { get; }
+
+    /// <summary>A window run that nothing scripts: only then may a crash wait for a click on a message box.</summary>
+    public bool PlayedByAPerson =>
+        !Options.Headless && Script is null && Walk is null && Options.Frames is null && Options.Screenshot is null && Options.BenchRenderFrames is null;
 
     /// <summary>The input scripts and routes, copied next to the executable.</summary>
     public static string PlaythroughFolder => Path.Combine(AppContext.BaseDirectory, "playthroughs");
@@ -61,6 +76,18 @@ public sealed class GameHost : IDisposable
 
     public ScriptPlayer? Script { get; }
 
+    /// <summary>The WAV file the mix goes to, with --record-audio; made on first use, closed with the host.</summary>
+    public WavRecorder? OpenAudioRecording()
+    {
+        if (Options.RecordAudio is null)
+        {
+            return null;
+        }
+        _recorder ??= WavRecorder.Create(Options.RecordAudio, SoftwareMixer.OutputRate);
+        Engine.Log.Engine("recording audio: " + Options.RecordAudio);
+        return _recorder;
+    }
+
     /// <summary>Loads the first scene; false when it cannot be built (the log says why).</summary>
     public bool Start() => Engine.Scenes.LoadNow(Options.Scene);
 
@@ -69,7 +96,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>True when the run should end: quit, frame limit, the script or the walkthrough is over.</summary>
     public bool ShouldStop(long frames) =>
-        Engine.Platform.QuitRequested
+        DeliberateCrash.At(Options.CrashAtFrame, frames)
+        || Engine.Platform.QuitRequested
         || Walk is { IsOver: true }
         || (Options.Frames is { } limit && frames >= limit)
         || Script is { Failed: true }
@@ -97,6 +125,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Settings.Save();
+        _recorder?.Dispose();
         _fileLog?.Dispose();
     }
 

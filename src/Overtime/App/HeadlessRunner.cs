@@ -1,9 +1,14 @@
+using Overtime.Audio;
+using Overtime.Desktop.Sound;
 using Overtime.Game.frontend;
 using Overtime.Platform.Testing;
 
 namespace Overtime.App;
 
-/// <summary>The game without a window or sound: fixed 1/60 s frames, as fast as the machine runs.</summary>
+/// <summary>
+/// The game without a window or sound card: fixed 1/60 s frames, as fast as the machine runs. With
+/// --record-audio the mixer still runs, into the file only.
+/// </summary>
 public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
@@ -21,14 +26,37 @@ public static class HeadlessRunner
         {
             return 1;
         }
+        using var sound = OpenSound(host);
         long frames = 0;
         while (!host.ShouldStop(frames) && (frames < DefaultFrameLimit || host.Options.Frames is not null))
         {
             host.Engine.Step(FrameTime);
             host.AfterFrame();
+            sound?.Bridge.Sync(host.Engine.Time.UnscaledDeltaTime);
             frames++;
         }
         return host.ExitCode();
+    }
+
+    private static HeadlessSound? OpenSound(GameHost host)
+    {
+        var recorder = host.OpenAudioRecording();
+        if (recorder is null)
+        {
+            return null;
+        }
+        var audio = AudioOut.Open(host.Engine.Log.Engine, recorder, soundCard: false);
+        audio.Preload();
+        return new HeadlessSound(audio, new AudioBridge(host.Engine, audio));
+    }
+
+    private sealed record HeadlessSound(AudioOut Audio, AudioBridge Bridge) : IDisposable
+    {
+        public void Dispose()
+        {
+            Bridge.Dispose();
+            Audio.Dispose();
+        }
     }
 
     /// <summary>Every scene in turn with random input; exit code 1 on any fault or growth between visits.</summary>

@@ -14,11 +14,15 @@ public sealed class LaunchOptions
           --check             load and validate every scene file; exit code 0, or 1 with the messages
           --settings FILE     use this settings file instead of the per-user one
           --screenshot FILE   (window) save a PNG of the last frame before exiting
+          --record-audio FILE write what the mixer plays to a WAV file (stereo, 48 kHz), window or headless
           --touch             show the touch overlay
           --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
           --bench-render N    (window) draw each scene for N frames and print frame-time figures
           --soak SECONDS      (headless) play every scene with random input for SECONDS of game time
           --seed N            the random seed of --soak (default 1)
+          --version           print the version and exit
+          --write-icons DIR   write the icon as overtime.png, overtime.ico and overtime.icns into DIR (for release/build.sh)
+          --crash-at N        (for testing) fail on purpose at frame N, to try the crash report
           --help              this text
         """;
 
@@ -38,6 +42,8 @@ public sealed class LaunchOptions
 
     public string? Screenshot { get; private set; }
 
+    public string? RecordAudio { get; private set; }
+
     public bool Touch { get; private set; }
 
     public string? Walkthrough { get; private set; }
@@ -45,6 +51,12 @@ public sealed class LaunchOptions
     public int? BenchRenderFrames { get; private set; }
 
     public bool Help { get; private set; }
+
+    public bool ShowVersion { get; private set; }
+
+    public string? IconFolder { get; private set; }
+
+    public long? CrashAtFrame { get; private set; }
 
     public long? SoakSeconds { get; private set; }
 
@@ -81,6 +93,9 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i, a);
                     break;
+                case "--record-audio":
+                    o.RecordAudio = Value(args, ref i, a);
+                    break;
                 case "--touch":
                     o.Touch = true;
                     break;
@@ -99,6 +114,15 @@ public sealed class LaunchOptions
                     break;
                 case "--seed":
                     o.Seed = (int)Math.Min(Number(Value(args, ref i, a), a), int.MaxValue);
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
+                    break;
+                case "--write-icons":
+                    o.IconFolder = Value(args, ref i, a);
+                    break;
+                case "--crash-at":
+                    o.CrashAtFrame = Number(Value(args, ref i, a), a);
                     break;
                 case "--help" or "-h":
                     o.Help = true;

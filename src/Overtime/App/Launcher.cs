@@ -1,6 +1,7 @@
 using Overtime.Game.frontend;
 using Overtime.Platform.Data;
 using Overtime.Platform.Scripting;
+using Overtime.Shipping;
 
 namespace Overtime.App;
 
@@ -24,6 +25,15 @@ public static class Launcher
         {
             output.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+        if (options.ShowVersion)
+        {
+            output.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
+        if (options.IconFolder is { } iconFolder)
+        {
+            return WriteIcons(iconFolder, output, errors);
         }
         if (options.Check)
         {
@@ -52,6 +62,10 @@ public static class Launcher
                 return Usage(errors, ex.Message);
             }
         }
+        if (options.RecordAudio is { } wav && !CanWrite(wav, out string why))
+        {
+            return Usage(errors, $"cannot record audio to '{wav}': {why}");
+        }
         try
         {
             using var host = new GameHost(options, options.Headless, script);
@@ -64,11 +78,48 @@ public static class Launcher
         }
     }
 
+    private static bool CanWrite(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                why = "no folder " + folder;
+                return false;
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException)
+        {
+            why = ex.Message;
+            return false;
+        }
+    }
+
     private static int Usage(TextWriter errors, string message)
     {
         errors.WriteLine("overtime: " + message);
         errors.WriteLine(LaunchOptions.Usage);
         return 2;
+    }
+
+    private static int WriteIcons(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            foreach (string path in IconFiles.WriteAll(folder))
+            {
+                output.WriteLine("icon: " + path);
+            }
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"overtime: the icons could not be written to '{folder}': {ex.Message}");
+            return 1;
+        }
     }
 
     private static int Check(TextWriter output)

@@ -87,6 +87,7 @@ public static class WindowRunner
         ScreenshotFolders = [host.Paths.PicturesDir, host.Paths.DataDir],
         TouchControlsObject = TouchScreen.ControlsObject,
         ExitKeyScenes = TouchScreen.ExitKeyScenes,
+        AudioRecording = host.OpenAudioRecording(),
     };
 
     /// <summary>One engine line once the first frame is on the screen: the start-up figure bench/startup.sh reads.</summary>

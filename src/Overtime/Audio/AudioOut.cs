@@ -1,3 +1,5 @@
+using Overtime.Platform.Audio;
+
 namespace Overtime.Audio;
 
 /// <summary>
@@ -36,10 +38,18 @@ public sealed class AudioOut : IDisposable
         device.SetMasterVolume(masterVolume);
     }
 
-    /// <summary>Opens the default output device, or a silent one (said once through `log`) when there is none.</summary>
-    public static AudioOut Open(Action<string>? log = null)
+    /// <summary>
+    /// Opens the default output through the game's mixer, or a silent one (said once through `log`) when there is
+    /// none. With a recorder, the mix is also written to it, sound card or not.
+    /// </summary>
+    public static AudioOut Open(Action<string>? log = null, WavRecorder? recorder = null, bool soundCard = true)
     {
-        IAudioDevice device = (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new SilentAudioDevice();
+        var output = soundCard ? RaylibStreamOutput.TryOpen() : null;
+        if (output is null && recorder is not null)
+        {
+            log?.Invoke("Audio: no output device, recording only.");
+        }
+        IAudioDevice device = output is null && recorder is null ? new SilentAudioDevice() : new MixingAudioDevice(output, recorder);
         return new AudioOut(device, log);
     }
 
@@ -76,6 +86,15 @@ public sealed class AudioOut : IDisposable
     }
 
     internal IAudioDevice Device => device;
+
+    /// <summary>The game's own mixer, when the sound goes through it.</summary>
+    public SoftwareMixer? Mixer => (device as MixingAudioDevice)?.Mixer;
+
+    /// <summary>Sets a mixer group's volume under the master.</summary>
+    public void SetGroupVolume(SoundGroup group, float volume) => device.SetGroupVolume(group, volume);
+
+    /// <summary>The room the mix sounds in.</summary>
+    public void SetReverb(ReverbSettings reverb) => device.SetReverb(reverb);
 
     internal bool Disposed => disposed;
 
@@ -154,10 +173,17 @@ public sealed class AudioOut : IDisposable
         }
     }
 
-    /// <summary>Advances every voice by the real (unscaled) frame time.</summary>
+    /// <summary>Advances every voice by the real (unscaled) frame time, then mixes that time of sound.</summary>
     public void Advance(float unscaledDeltaSeconds)
     {
-        float dt = float.IsFinite(unscaledDeltaSeconds) ? MathF.Max(0f, unscaledDeltaSeconds) : 0f;
+        StepVoices(unscaledDeltaSeconds);
+        Mix(unscaledDeltaSeconds);
+    }
+
+    /// <summary>The first half of <see cref="Advance"/>: voices' timing, delays and ends.</summary>
+    public void StepVoices(float unscaledDeltaSeconds)
+    {
+        float dt = Seconds(unscaledDeltaSeconds);
         if (!paused)
         {
             for (int i = 0; i < voices.Count; i++)
@@ -165,7 +191,12 @@ public sealed class AudioOut : IDisposable
                 voices[i].Step(dt);
             }
         }
+    }
 
+    /// <summary>The second half of <see cref="Advance"/>: the frame's sound, mixed and handed on.</summary>
+    public void Mix(float unscaledDeltaSeconds)
+    {
+        device.Render(Seconds(unscaledDeltaSeconds));
         device.FeedStreams();
     }
 
@@ -185,6 +216,8 @@ public sealed class AudioOut : IDisposable
         disposed = true;
         device.Dispose();
     }
+
+    private static float Seconds(float dt) => float.IsFinite(dt) ? MathF.Max(0f, dt) : 0f;
 
     internal void Forget(AudioVoice voice) => voices.Remove(voice);
 

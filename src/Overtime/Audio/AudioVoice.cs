@@ -1,3 +1,5 @@
+using Overtime.Platform.Audio;
+
 namespace Overtime.Audio;
 
 /// <summary>
@@ -27,6 +29,8 @@ public sealed class AudioVoice
     private int channelClip;
     private bool channelLoops;
     private bool channelRunning;
+    private SoundPlacement placement = SoundPlacement.Flat;
+    private SoundGroup group;
 
     internal AudioVoice(AudioOut owner, string clipName)
     {
@@ -81,6 +85,27 @@ public sealed class AudioVoice
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>The share of each ear and the reverb; flat until set.</summary>
+    public SoundPlacement Placement
+    {
+        get => placement;
+        set
+        {
+            placement = value;
+            PushPlacement();
+        }
+    }
+
+    public SoundGroup Group
+    {
+        get => group;
+        set
+        {
+            group = value;
+            PushPlacement();
+        }
+    }
 
     public bool Muted
     {
@@ -265,11 +290,20 @@ public sealed class AudioVoice
 
         device.SetPitch(channel, DevicePitch);
         PushVolume();
+        PushPlacement();
         device.Start(channel);
         channelRunning = true;
         if (owner.Paused)
         {
             device.Pause(channel);
+        }
+    }
+
+    private void PushPlacement()
+    {
+        if (channel != 0)
+        {
+            owner.Device.SetPlacement(channel, placement, group);
         }
     }
 

@@ -1,3 +1,5 @@
+using Overtime.Platform.Audio;
+
 namespace Overtime.Audio;
 
 /// <summary>
@@ -32,6 +34,24 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Once a frame: keeps streamed channels fed.</summary>
     void FeedStreams();
+
+    /// <summary>Where a channel is heard from, and its group. A device without its own mixer ignores it.</summary>
+    void SetPlacement(int channel, in SoundPlacement placement, SoundGroup group)
+    {
+    }
+
+    void SetGroupVolume(SoundGroup group, float volume)
+    {
+    }
+
+    void SetReverb(ReverbSettings reverb)
+    {
+    }
+
+    /// <summary>Once a frame, before <see cref="FeedStreams"/>: mixes that much real time of sound.</summary>
+    void Render(float seconds)
+    {
+    }
 }
 
 /// <summary>No sound at all: every command is accepted and ignored.</summary>

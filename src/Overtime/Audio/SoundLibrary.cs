@@ -1,9 +1,16 @@
+using Overtime.Platform.Audio;
 using static Overtime.Audio.SynthParts;
 
 namespace Overtime.Audio;
 
 public sealed record ClipInfo(string Name, float Seconds, bool Loops, string Description)
 {
+    /// <summary>The mixer group a source of this clip plays in unless its scene says otherwise.</summary>
+    public SoundGroup Group { get; init; } = SoundGroup.Effects;
+
+    /// <summary>Whether a source of this clip sounds from its place in the world unless its scene says otherwise.</summary>
+    public bool Positional { get; init; } = true;
+
     public int SampleCount => Dsp.Samples(Seconds);
 }
 
@@ -18,6 +25,16 @@ public static class SoundLibrary
 
     private const float LoopCrossfade = 0.25f;
 
+    /// <summary>Where a clip is heard from and in which group, unless a scene says otherwise.</summary>
+    private enum Place
+    {
+        World,
+        Flat,
+        Music,
+        Voice,
+        Bed,
+    }
+
     private delegate void Generator(Span<float> buffer, ref SynthRandom rng);
 
     private sealed record Entry(ClipInfo Info, Generator Generate, float Peak);
@@ -25,12 +42,12 @@ public static class SoundLibrary
     private static readonly Entry[] Entries =
     [
         // Interface
-        One("soft_click", 0.06f, "quiet fallback tick", SoftClick, 0.35f),
-        One("click", 0.08f, "menu and button click", Click, 0.6f),
-        One("hover", 0.12f, "pointer over a menu sign", Hover, 0.35f),
-        One("keypad_click", 0.09f, "keypad dial turn", KeypadClick, 0.55f),
-        One("unlock", 0.7f, "combination accepted, lock opens", Unlock, 0.7f),
-        One("error_beep", 0.5f, "old computer error chord", ErrorBeep, 0.6f),
+        One("soft_click", 0.06f, "quiet fallback tick", SoftClick, 0.35f, Place.Flat),
+        One("click", 0.08f, "menu and button click", Click, 0.6f, Place.Flat),
+        One("hover", 0.12f, "pointer over a menu sign", Hover, 0.35f, Place.Flat),
+        One("keypad_click", 0.09f, "keypad dial turn", KeypadClick, 0.55f, Place.Flat),
+        One("unlock", 0.7f, "combination accepted, lock opens", Unlock, 0.7f, Place.Flat),
+        One("error_beep", 0.5f, "old computer error chord", ErrorBeep, 0.6f, Place.Flat),
         Loop("typing", 2.4f, "keyboard typing", Typing, 0.5f),
         Loop("static", 2f, "television static", Static, 0.35f),
 
@@ -41,9 +58,27 @@ public static class SoundLibrary
         One("footstep", 0.35f, "a single step", Footstep, 0.6f),
         One("footstep_heavy", 0.6f, "a heavy step that shakes the floor", HeavyStep, 0.85f),
         One("jump", 0.35f, "cloth and shoe push-off", Jump, 0.45f),
-        Loop("breathing", 4f, "slow scared breathing", Breathing, 0.4f),
-        Loop("heartbeat", 1f, "heartbeat at 60 beats a minute", Heartbeat, 0.8f),
-        One("chew", 1.6f, "chewing a burger", Chew, 0.5f),
+        Loop("breathing", 4f, "slow scared breathing", Breathing, 0.4f, Place.Flat),
+        Loop("heartbeat", 1f, "heartbeat at 60 beats a minute", Heartbeat, 0.8f, Place.Flat),
+        One("chew", 1.6f, "chewing a burger", Chew, 0.5f, Place.Flat),
+
+        // Floors: the steps above on tile, concrete and metal grating
+        .. Floors(FloorSurface.Tile),
+        .. Floors(FloorSurface.Concrete),
+        .. Floors(FloorSurface.Metal),
+
+        // Rooms' beds
+        Loop("hum_fluorescent", 4f, "fluorescent tubes humming", WorldSounds.FluorescentHum, 0.25f, Place.Bed),
+        Loop("fridge_hum", 6f, "fridge compressor and fan", WorldSounds.FridgeHum, 0.3f, Place.Bed),
+        Loop("fryer", 4f, "oil crackling in the fryer", WorldSounds.Fryer, 0.25f, Place.Bed),
+        Loop("ventilation", 8f, "air in the ducts", WorldSounds.Ventilation, 0.3f, Place.Bed),
+        Loop("traffic", 12f, "distant traffic through the front windows", WorldSounds.Traffic, 0.3f, Place.Bed),
+
+        // Voices: a murmur under each speaker's line, each with its own rhythm
+        Loop("murmur_a", 6f, "murmur, even and quick", (Span<float> b, ref SynthRandom r) => WorldSounds.Murmur(b, ref r, 150f, 0.15f), 0.4f, Place.Voice),
+        Loop("murmur_b", 6f, "murmur, slow and low", (Span<float> b, ref SynthRandom r) => WorldSounds.Murmur(b, ref r, 105f, 0.22f), 0.4f, Place.Voice),
+        Loop("murmur_c", 6f, "murmur, light and fast", (Span<float> b, ref SynthRandom r) => WorldSounds.Murmur(b, ref r, 220f, 0.12f), 0.4f, Place.Voice),
+        Loop("murmur_d", 6f, "murmur, halting", (Span<float> b, ref SynthRandom r) => WorldSounds.Murmur(b, ref r, 175f, 0.2f), 0.4f, Place.Voice),
 
         // Doors
         One("door_open", 1.3f, "wooden door creaks open", DoorOpen, 0.6f),
@@ -74,17 +109,17 @@ public static class SoundLibrary
         One("gunshot", 1.6f, "single gunshot", Gunshot, 0.95f),
         One("burst", 2.6f, "automatic weapon burst", GunBurst, 0.9f),
         One("blast", 5f, "huge explosion", Blast, 0.95f),
-        One("fade_up", 3f, "rising noise swell", FadeUp, 0.6f),
+        One("fade_up", 3f, "rising noise swell", FadeUp, 0.6f, Place.Flat),
 
         // Music
-        Loop("music_menu", 16f, "dark menu pad", MusicMenu, 0.5f),
-        Loop("music_start", 12f, "pulse under the start sequence", MusicStart, 0.5f),
-        Loop("music_shift", 16f, "music-box tune of the shift", MusicShift, 0.45f),
-        Loop("drone_warehouse", 12f, "low warehouse drone", DroneWarehouse, 0.5f),
-        Loop("music_chase", 8f, "fast chase ostinato", MusicChase, 0.6f),
-        Loop("music_end", 20f, "sombre end titles", MusicEnd, 0.45f),
-        One("sting_scare", 2.5f, "jump-scare stab", StingScare, 0.95f),
-        One("sting_reveal", 4f, "slow dread reveal", StingReveal, 0.7f),
+        Loop("music_menu", 16f, "dark menu pad", MusicMenu, 0.5f, Place.Music),
+        Loop("music_start", 12f, "pulse under the start sequence", MusicStart, 0.5f, Place.Music),
+        Loop("music_shift", 16f, "music-box tune of the shift", MusicShift, 0.45f, Place.Music),
+        Loop("drone_warehouse", 12f, "low warehouse drone", DroneWarehouse, 0.5f, Place.Music),
+        Loop("music_chase", 8f, "fast chase ostinato", MusicChase, 0.6f, Place.Music),
+        Loop("music_end", 20f, "sombre end titles", MusicEnd, 0.45f, Place.Music),
+        One("sting_scare", 2.5f, "jump-scare stab", StingScare, 0.95f, Place.Music),
+        One("sting_reveal", 4f, "slow dread reveal", StingReveal, 0.7f, Place.Music),
     ];
 
     private static readonly Dictionary<string, Entry> ByName = BuildIndex();
@@ -140,6 +175,56 @@ public static class SoundLibrary
         return result;
     }
 
+    /// <summary>The clip a footstep source plays on a floor: its floor's variant where there is one, else the clip itself.</summary>
+    public static string OnFloor(string clip, FloorSurface floor)
+    {
+        string? suffix = WorldSounds.Suffix(floor);
+        return suffix is not null && FloorVariants.TryGetValue(clip, out var variants) ? variants[(int)floor] ?? clip : clip;
+    }
+
+    /// <summary>Whether a clip has floor variants (a footstep).</summary>
+    public static bool HasFloorVariants(string clip) => FloorVariants.ContainsKey(clip);
+
+    private static readonly string[] StepClips = ["footsteps_walk", "footsteps_run", "footsteps_crouch", "footstep", "footstep_heavy"];
+
+    private static readonly Dictionary<string, string?[]> FloorVariants = BuildFloorVariants();
+
+    private static Dictionary<string, string?[]> BuildFloorVariants()
+    {
+        var map = new Dictionary<string, string?[]>(StringComparer.Ordinal);
+        foreach (string clip in StepClips)
+        {
+            var names = new string?[Enum.GetValues<FloorSurface>().Length];
+            foreach (var floor in Enum.GetValues<FloorSurface>())
+            {
+                string? suffix = WorldSounds.Suffix(floor);
+                names[(int)floor] = suffix is null ? null : clip + suffix;
+            }
+            map.Add(clip, names);
+        }
+        return map;
+    }
+
+    private static Entry[] Floors(FloorSurface floor)
+    {
+        string suffix = WorldSounds.Suffix(floor)!;
+        string what = floor.ToString().ToLowerInvariant();
+        return
+        [
+            Loop("footsteps_walk" + suffix, 1.0f, "walking on " + what, (Span<float> b, ref SynthRandom r) => WorldSounds.Steps(b, ref r, [0.01f, 0.51f, 1.01f], 1f, 1f, floor), 0.55f),
+            Loop("footsteps_run" + suffix, 0.6f, "running on " + what, (Span<float> b, ref SynthRandom r) => WorldSounds.Steps(b, ref r, [0.01f, 0.31f, 0.61f], 1.1f, 1f, floor), 0.7f),
+            Loop("footsteps_crouch" + suffix, 1.4f, "creeping on " + what, (Span<float> b, ref SynthRandom r) => WorldSounds.Steps(b, ref r, [0.01f, 0.71f, 1.41f], 0.8f, 0.45f, floor), 0.35f),
+            One("footstep" + suffix, 0.35f, "a step on " + what, (Span<float> b, ref SynthRandom r) => WorldSounds.Step(b, ref r, 0.005f, 1f, 1f, floor), 0.6f),
+            One("footstep_heavy" + suffix, 0.6f, "a heavy step on " + what, (Span<float> b, ref SynthRandom r) => HeavyOn(b, ref r, floor), 0.85f),
+        ];
+    }
+
+    private static void HeavyOn(Span<float> b, ref SynthRandom r, FloorSurface floor)
+    {
+        WorldSounds.Step(b, ref r, 0.005f, 1.6f, 1f, floor);
+        Thump(b, 0.005f, 70f, 38f, 0.12f, 0.9f);
+    }
+
     private static Dictionary<string, Entry> BuildIndex()
     {
         var index = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -151,11 +236,20 @@ public static class SoundLibrary
         return index;
     }
 
-    private static Entry One(string name, float seconds, string description, Generator g, float peak) =>
-        new(new ClipInfo(name, seconds, false, description), g, peak);
+    private static Entry One(string name, float seconds, string description, Generator g, float peak, Place place = Place.World) =>
+        new(Info(new ClipInfo(name, seconds, false, description), place), g, peak);
 
-    private static Entry Loop(string name, float seconds, string description, Generator g, float peak) =>
-        new(new ClipInfo(name, seconds, true, description), g, peak);
+    private static Entry Loop(string name, float seconds, string description, Generator g, float peak, Place place = Place.World) =>
+        new(Info(new ClipInfo(name, seconds, true, description), place), g, peak);
+
+    private static ClipInfo Info(ClipInfo info, Place place) => place switch
+    {
+        Place.Flat => info with { Positional = false },
+        Place.Music => info with { Group = SoundGroup.Music, Positional = false },
+        Place.Voice => info with { Group = SoundGroup.Voices },
+        Place.Bed => info with { Group = SoundGroup.Ambience },
+        _ => info,
+    };
 
     private static float T(int i) => i / (float)Dsp.SampleRate;
 

@@ -17,6 +17,9 @@ public sealed record DesktopOptions
     /// <summary>The object whose switch shows the touch controls; none: always shown.</summary>
     public string? TouchControlsObject { get; init; }
 
+    /// <summary>Where the mix is recorded as well as played, with --record-audio.</summary>
+    public Audio.WavRecorder? AudioRecording { get; init; }
+
     /// <summary>Scenes whose touch controls add the row of exit keys.</summary>
     public IReadOnlyList<string> ExitKeyScenes { get; init; } = [];
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtime.Platform.Core;
 using Raylib_cs;
 
 namespace Overtime.Render;
@@ -92,7 +93,7 @@ public sealed unsafe class Renderer : IDisposable
 
     public bool ShadersReady { get; }
 
-    /// <summary>Index into <see cref="QualityLevels"/>; out-of-range values use the nearest level.</summary>
+    /// <summary>Index into the engine's <see cref="QualityLevels"/>; out-of-range values use the nearest level.</summary>
     public int QualityLevel { get; set; }
 
     /// <summary>Size of the off-screen scene target after the last <see cref="Render"/>.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Overtime.Desktop.Windowing;
+using Overtime.Platform.Core;
 using Overtime.Render;
 using Raylib_cs;
 

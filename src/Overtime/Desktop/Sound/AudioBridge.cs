@@ -1,6 +1,7 @@
 using Overtime.Audio;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
+using Overtime.Platform.Physics;
 
 namespace Overtime.Desktop.Sound;
 
@@ -8,7 +9,9 @@ namespace Overtime.Desktop.Sound;
 /// Plays the engine's sound sources on the output's voices. The engine keeps the model (what plays, where it
 /// is in the clip, when a delayed start is due); this follows it once a frame: a new play restarts the voice
 /// (after whatever delay is still left), a stop or pause reaches the voice, and volume, pitch, mute and loop are
-/// copied over. Master volume and pause-all come from the platform state; losing the window's focus pauses too.
+/// copied over, with each source's place (from the engine's sound scape), its group and, for footsteps, the
+/// floor under it. Master and group volumes and pause-all come from the engine; losing the window's focus
+/// pauses too.
 /// </summary>
 public sealed class AudioBridge : IDisposable
 {
@@ -16,14 +19,19 @@ public sealed class AudioBridge : IDisposable
     private readonly SoundMixer _mixer;
     private readonly Dictionary<SoundSource, Binding> _bySource = new(ReferenceEqualityComparer.Instance);
     private readonly List<Binding> _bindings = [];
+    private readonly Engine _engine;
     private long _frame;
+
+    // A looping footstep source looks at the floor again this often, so a walk onto another floor is heard.
+    private const int FloorCheckFrames = 15;
 
     public AudioBridge(Engine engine, AudioOut audio)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(audio);
         _audio = audio;
-        _mixer = SoundMixer.For(engine);
+        _engine = engine;
+        _mixer = engine.Audio;
         Platform = engine.Platform;
         RegisterClips(_mixer.Clips);
     }
@@ -43,7 +51,7 @@ public sealed class AudioBridge : IDisposable
         var all = SoundLibrary.All;
         for (int i = 0; i < all.Count; i++)
         {
-            clips.Register(all[i].Name, all[i].Seconds, AudioOut.DelaySampleRate);
+            clips.Register(all[i].Name, all[i].Seconds, AudioOut.DelaySampleRate, all[i].Group, all[i].Positional);
         }
     }
 
@@ -51,15 +59,22 @@ public sealed class AudioBridge : IDisposable
     public AudioVoice? VoiceOf(SoundSource source) => _bySource.TryGetValue(source, out var b) ? b.Voice : null;
 
     /// <summary>
-    /// Advances the output by the real frame time, then brings the voices in line with the sources. Voices
-    /// started here count their delay from the next frame on, as the engine's sources already counted this one.
+    /// Advances the voices by the real frame time, brings them in line with the sources, then mixes the frame.
+    /// Voices started here count their delay from the next frame on, as the engine's sources already counted
+    /// this one; a sound started without delay is in this frame's mix.
     /// </summary>
     public void Sync(float unscaledDeltaSeconds)
     {
         _frame++;
         _audio.MasterVolume = Platform.MasterVolume;
         _audio.Paused = Platform.AudioPaused || Background;
-        _audio.Advance(unscaledDeltaSeconds);
+        _audio.StepVoices(unscaledDeltaSeconds);
+        for (int g = 0; g < 4; g++)
+        {
+            _audio.SetGroupVolume((SoundGroup)g, _mixer.GroupVolume((SoundGroup)g));
+        }
+        _mixer.UpdateScape(_engine.Scene, unscaledDeltaSeconds);
+        _audio.SetReverb(_mixer.Scape.Reverb);
         var sources = _mixer.Sources;
         for (int i = 0; i < sources.Count; i++)
         {
@@ -92,6 +107,8 @@ public sealed class AudioBridge : IDisposable
             _bindings[i] = _bindings[^1];
             _bindings.RemoveAt(_bindings.Count - 1);
         }
+        // The voices are set for this frame before it is mixed, so a sound started on a frame is heard from it.
+        _audio.Mix(unscaledDeltaSeconds);
     }
 
     public void Dispose()
@@ -104,11 +121,13 @@ public sealed class AudioBridge : IDisposable
         _bySource.Clear();
     }
 
-    private static void Follow(Binding b)
+    private void Follow(Binding b)
     {
         var source = b.Source;
         var voice = b.Voice;
-        voice.Volume = source.Volume;
+        voice.Volume = source.Volume * source.Level;
+        voice.Placement = source.Placement;
+        voice.Group = source.EffectiveGroup;
         voice.Pitch = source.Pitch;
         voice.Muted = source.Mute;
         voice.Loop = source.Loop;
@@ -117,7 +136,8 @@ public sealed class AudioBridge : IDisposable
             b.PlayCount = source.PlayCount;
             if (source.IsPlaying || source.IsPaused)
             {
-                voice.Clip = source.Clip;
+                voice.Clip = ClipFor(source);
+                b.FloorCheck = _frame;
                 float delay = source.DelayRemaining;
                 if (delay > 0f)
                 {
@@ -140,6 +160,12 @@ public sealed class AudioBridge : IDisposable
         }
         else if (source.IsPlaying)
         {
+            if (source.Loop && _frame - b.FloorCheck >= FloorCheckFrames && SoundLibrary.HasFloorVariants(source.Clip))
+            {
+                // Changing the clip stops the voice; the loop below starts it again on the new floor.
+                b.FloorCheck = _frame;
+                voice.Clip = ClipFor(source);
+            }
             voice.Resume();
             if (!voice.IsPlaying && !voice.IsPaused && source.Loop)
             {
@@ -153,8 +179,22 @@ public sealed class AudioBridge : IDisposable
         }
     }
 
+    /// <summary>The clip a source plays now: a footstep on the floor under it, any other clip as it is.</summary>
+    private string ClipFor(SoundSource source)
+    {
+        string clip = source.Clip;
+        if (!SoundLibrary.HasFloorVariants(clip))
+        {
+            return clip;
+        }
+        var floor = _mixer.Scape.SurfaceAt(_engine.Scene.Physics, source.Position);
+        return SoundLibrary.OnFloor(clip, floor);
+    }
+
     private sealed class Binding(SoundSource source, AudioVoice voice)
     {
+        public long FloorCheck { get; set; }
+
         public SoundSource Source { get; } = source;
 
         public AudioVoice Voice { get; } = voice;

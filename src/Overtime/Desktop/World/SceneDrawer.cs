@@ -69,7 +69,7 @@ public sealed class SceneDrawer
         if (camera is not null)
         {
             var t = camera.Transform;
-            list.Camera = WorldSpace.Camera(t.Position, t.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip);
+            list.Camera = WorldSpace.Camera(t.Position, t.Rotation, camera.ViewAngle, camera.NearClip, camera.FarClip);
         }
         else
         {
