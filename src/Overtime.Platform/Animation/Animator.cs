@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Overtime.Platform.Core;
+using Overtime.Platform.Options;
 using Overtime.Platform.Timing;
 
 namespace Overtime.Platform.Animation;
@@ -26,6 +27,9 @@ public sealed class Animator : Component, IEngineFrameHandler, ILoadPreparation
 
     /// <summary>Runs on real time instead of scaled time (menus that must move while the game is paused).</summary>
     public bool UnscaledTime;
+
+    /// <summary>A shake of the view: with the player's camera-shake option off it holds its first pose.</summary>
+    public bool CameraShake;
 
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     private readonly List<bool> _values = [];
@@ -386,9 +390,10 @@ public sealed class Animator : Component, IEngineFrameHandler, ILoadPreparation
         _sampledVersion = _version;
         _sampledHead = _head;
         var tracks = _states[_current].Tracks;
+        float at = CameraShake && !Engine.Options.IsOn(Option.CameraShake) ? 0f : _head;
         for (int i = 0; i < tracks.Length; i++)
         {
-            tracks[i].Apply(_head);
+            tracks[i].Apply(at);
         }
     }
 
