@@ -16,11 +16,11 @@ public interface IFileSystem
     /// <summary>Creates or truncates the file, writes the bytes and flushes them to the disk.</summary>
     void WriteFlushed(string path, ReadOnlySpan<byte> data);
 
-    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step, replacing it.</summary>
-    void Replace(string from, string to);
+    /// <summary>Renames <paramref name="from"/> over <paramref name="destination"/> in one step, replacing it.</summary>
+    void Replace(string from, string destination);
 
-    /// <summary>Copies a file; fails if <paramref name="to"/> exists.</summary>
-    void Copy(string from, string to);
+    /// <summary>Copies a file; fails if <paramref name="destination"/> exists.</summary>
+    void Copy(string from, string destination);
 
     void Delete(string path);
 }
@@ -59,9 +59,9 @@ public sealed class DiskFileSystem : IFileSystem
         stream.Flush(flushToDisk: true);
     }
 
-    public void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Replace(string from, string destination) => File.Move(from, destination, overwrite: true);
 
-    public void Copy(string from, string to) => File.Copy(from, to, overwrite: false);
+    public void Copy(string from, string destination) => File.Copy(from, destination, overwrite: false);
 
     public void Delete(string path) => File.Delete(path);
 }
