@@ -41,7 +41,7 @@ public sealed class DesktopApp : IDisposable
         CrashContext.Gpu = GlStrings.Read();
         Engine.Log.Engine("graphics: " + CrashContext.Gpu);
         Action<string> log = Engine.Log.Engine;
-        Renderer = new Renderer(log);
+        Renderer = new Renderer(log, options.CacheFolder);
         Fonts = FontSet.Load(log);
         Audio = AudioOut.Open(log, options.AudioRecording);
         Audio.Preload();
@@ -52,7 +52,7 @@ public sealed class DesktopApp : IDisposable
         TouchPainter = new TouchPainter(Ui);
         Input = new DesktopInput(Engine, _ads.Screen);
         Engine.Input.AddSource(Input);
-        Scene = new SceneDrawer { TouchControlsObject = options.TouchControlsObject };
+        Scene = new SceneDrawer { TouchControlsObject = options.TouchControlsObject, Materials = Renderer.Materials };
         ApplyScreenSize();
     }
 
@@ -154,7 +154,7 @@ public sealed class DesktopApp : IDisposable
         var scene = Engine.Scene;
         Textures.BeginFrame((float)Engine.Time.UnscaledNow);
         Scene.Build(scene, List, Textures, GameWindow.RenderHeight);
-        Renderer.QualityLevel = QualityMap.ToRenderer(platform.QualityLevel, platform.QualityLevels, QualityLevels.Names);
+        Renderer.QualityLevel = platform.QualityLevel;
 
         var ui = scene.Ui;
         bool covered = Ui.Collect(ui, platform.ScreenWidth, platform.ScreenHeight);
