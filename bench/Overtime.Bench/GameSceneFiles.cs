@@ -41,7 +41,7 @@ public static class GameSceneFiles
     public static Engine EngineFor(string scene)
     {
         var engine = new Engine(new SceneCatalogue([scene]), Source());
-        AdServices.Attach(engine, AdServices.Offline());
+        engine.Ads = AdServices.Offline();
         if (!engine.Scenes.LoadNow(scene))
         {
             throw new InvalidOperationException($"scene '{scene}' did not load from {Folder}");

@@ -33,7 +33,7 @@ public class UiBench
         _mouse = new SweepingMouse();
         _engine.Input.AddSource(_mouse);
         _engine.Step(1f / 60f);
-        _ui = UiSystem.For(_engine.Scene);
+        _ui = _engine.Scene.Ui;
         var random = new Random(3);
         for (int i = 0; i < PointCount; i++)
         {

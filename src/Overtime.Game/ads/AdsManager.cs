@@ -80,7 +80,7 @@ public class AdsManager : Component, IFrameHandler
 
     protected override void OnCreate()
     {
-        services = AdServices.Of(Engine);
+        services = Engine.Ads;
         if (AnotherManagerLives())
         {
             // The menu scene holds a manager and is loaded again on every return to it; the
@@ -137,7 +137,7 @@ public class AdsManager : Component, IFrameHandler
             return;
         }
 
-        services.Primary.MainThread.RunPending();
+        // The networks' queued callbacks have run at the engine's advert step, just before this.
         double now = Time.UnscaledNow;
         for (int slot = 0; slot < retryAt.Length; slot++)
         {

@@ -20,7 +20,7 @@ public static class AdvertBreak
         }
         else
         {
-            AdServices.Of(engine).Secondary.Show();
+            engine.Ads.Secondary.Show();
         }
     }
 }

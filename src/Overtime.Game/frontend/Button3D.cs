@@ -2,6 +2,8 @@ using System.Numerics;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Physics;
+using Overtime.Platform.Rendering;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Ui;
 

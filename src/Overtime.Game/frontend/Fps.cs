@@ -31,7 +31,7 @@ public class Fps : Component, IFrameHandler
         deltaTime += (Time.RealDeltaTime - deltaTime) * 0.1f;
         int h = Engine.Platform.ScreenHeight;
         int n = FontSizeFor(h);
-        UiSystem.For(Scene).DrawOverlayLabel(
+        Scene.Ui.DrawOverlayLabel(
             new ScreenRect(0f, 0f, Engine.Platform.ScreenWidth, n), TextFor(Rate), n, Vector4.One, TextAlign.TopLeft);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Options;
 using Overtime.Platform.Physics;
 using Overtime.Platform.Rendering;
 
@@ -91,11 +92,20 @@ public class FirstPersonController : Component, IFrameHandler
     /// <summary>While false the body does nothing. Nothing in the game turns it off.</summary>
     public bool CanMove { get; private set; } = true;
 
-    private bool IsRunning => canRun && Input.IsHeld(runKey);
+    private bool runLatched;
+
+    private bool IsRunning => canRun && (RunToggles ? runLatched : Input.IsHeld(runKey));
 
     private bool ShouldJump => Input.IsPressed(jumpKey) && characterController.IsGrounded;
 
-    private bool ShouldCrouch => Input.IsPressed(crouchKey) && !duringCrouchAnimation && characterController.IsGrounded;
+    // Toggle: each press crouches or stands. Hold: crouched while the key is held.
+    private bool ShouldCrouch =>
+        !duringCrouchAnimation && characterController.IsGrounded
+        && (CrouchHolds ? Input.IsHeld(crouchKey) != isCrouching : Input.IsPressed(crouchKey));
+
+    private bool RunToggles => Engine.Options.Index(Option.RunMode) == OptionTable.Toggle;
+
+    private bool CrouchHolds => Engine.Options.Index(Option.CrouchMode) == OptionTable.Hold;
 
     protected override void OnCreate()
     {
@@ -124,9 +134,13 @@ public class FirstPersonController : Component, IFrameHandler
         {
             HandleCrouch();
         }
-        if (canUseHeadBob)
+        if (canUseHeadBob && Engine.Options.IsOn(Option.HeadBob))
         {
             HandleHeadBob();
+        }
+        else if (canUseHeadBob)
+        {
+            SettleHeadBob();
         }
         if (canInteract)
         {
@@ -138,6 +152,7 @@ public class FirstPersonController : Component, IFrameHandler
 
     private void HandleMovement()
     {
+        UpdateRunLatch();
         bool running = IsRunning;
         float speed = isCrouching ? crouchSpeed : running ? runSpeed : walkSpeed;
         currentInput = new Vector2(
@@ -150,6 +165,35 @@ public class FirstPersonController : Component, IFrameHandler
         moveDirection.Z = (forward.Z * currentInput.X) + (right.Z * currentInput.Y);
 
         HandleFootsteps(running);
+    }
+
+    // Toggle run: a press starts or stops running; letting go of the movement stops it.
+    private void UpdateRunLatch()
+    {
+        if (!RunToggles)
+        {
+            runLatched = false;
+            return;
+        }
+        if (Input.IsPressed(runKey))
+        {
+            runLatched = !runLatched;
+        }
+        if (Input.GetAxis(Axis.Vertical) == 0f && Input.GetAxis(Axis.Horizontal) == 0f)
+        {
+            runLatched = false;
+        }
+    }
+
+    // With head bob switched off the eyes go back to their height and stay there.
+    private void SettleHeadBob()
+    {
+        var holder = playerCameraHolder.Transform;
+        var p = holder.LocalPosition;
+        if (p.Y != defaultCameraYPos)
+        {
+            holder.LocalPosition = new Vector3(p.X, defaultCameraYPos, p.Z);
+        }
     }
 
     private void HandleFootsteps(bool running)

@@ -1,17 +1,15 @@
-using System.Runtime.CompilerServices;
 using Overtime.Platform.Core;
 
 namespace Overtime.Platform.Ads;
 
 /// <summary>
 /// The two advertising networks an engine runs with, the screen they show on and the local
-/// clock that advert expiry reads. The app attaches one set to its engine at start-up; an
-/// engine without one gets an offline set whose networks never answer.
+/// clock that advert expiry reads. The app gives its engine one set at start-up (<c>engine.Ads</c>); an
+/// engine without one gets an offline set whose networks never answer. The engine drains the primary
+/// network's main-thread queue at the frame's advert step.
 /// </summary>
-public sealed class AdServices
+public sealed class AdServices : IFrameStepService
 {
-    private static readonly ConditionalWeakTable<Engine, AdServices> Attached = new();
-
     public AdServices(IPrimaryAdNetwork primary, ISecondaryAdNetwork secondary, AdScreen screen, ILocalClock localClock)
     {
         Primary = primary;
@@ -47,17 +45,25 @@ public sealed class AdServices
         return Simulated(clock, clock);
     }
 
-    public static void Attach(Engine engine, AdServices services)
+    void IFrameStepService.RunStep(FrameStep at)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(services);
-        Attached.AddOrUpdate(engine, services);
+        if (at == FrameStep.Adverts)
+        {
+            Primary.MainThread.RunPending();
+        }
     }
+}
 
-    /// <summary>The services attached to <paramref name="engine"/>, or its offline set.</summary>
-    public static AdServices Of(Engine engine)
+/// <summary>The engine's adverts, their one way in.</summary>
+public static class EngineAds
+{
+    extension(Engine engine)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        return Attached.GetValue(engine, static _ => Offline());
+        /// <summary>The networks, screen and clock the engine's adverts use; an offline set until the app gives one.</summary>
+        public AdServices Ads
+        {
+            get => engine.Services.Get(static _ => AdServices.Offline());
+            set => engine.Services.Set(value);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Overtime.Platform.Core;
+using Overtime.Platform.Options;
 using Overtime.Platform.Timing;
 
 namespace Overtime.Platform.Animation;
@@ -10,7 +11,7 @@ namespace Overtime.Platform.Animation;
 /// parameters, and calls the clips' events on the components of its object. Runs during per-frame updates on
 /// scaled frame time. Re-enabling the object starts again from the default state; parameter values are kept.
 /// </summary>
-public sealed class Animator : Component, IFrameHandler, ILoadPreparation
+public sealed class Animator : Component, IEngineFrameHandler, ILoadPreparation
 {
     // A frame never wraps a looping clip more often than this, so a tiny clip cannot stall the loop.
     private const int MaxWrapsPerFrame = 64;
@@ -26,6 +27,9 @@ public sealed class Animator : Component, IFrameHandler, ILoadPreparation
 
     /// <summary>Runs on real time instead of scaled time (menus that must move while the game is paused).</summary>
     public bool UnscaledTime;
+
+    /// <summary>A shake of the view: with the player's camera-shake option off it holds its first pose.</summary>
+    public bool CameraShake;
 
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     private readonly List<bool> _values = [];
@@ -172,7 +176,7 @@ public sealed class Animator : Component, IFrameHandler, ILoadPreparation
         }
     }
 
-    public void OnFrame()
+    public void OnEngineFrame()
     {
         EnsureBound();
         if (_current < 0)
@@ -386,9 +390,10 @@ public sealed class Animator : Component, IFrameHandler, ILoadPreparation
         _sampledVersion = _version;
         _sampledHead = _head;
         var tracks = _states[_current].Tracks;
+        float at = CameraShake && !Engine.Options.IsOn(Option.CameraShake) ? 0f : _head;
         for (int i = 0; i < tracks.Length; i++)
         {
-            tracks[i].Apply(_head);
+            tracks[i].Apply(at);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Overtime.Platform.Core;
 
 namespace Overtime.Platform.Audio;
@@ -9,12 +8,10 @@ namespace Overtime.Platform.Audio;
 /// </summary>
 public sealed class SoundMixer
 {
-    private static readonly ConditionalWeakTable<Engine, SoundMixer> Mixers = [];
-
     private readonly List<SoundSource> _sources = [];
     private readonly float[] _groupVolumes = [1f, 1f, 1f, 1f];
 
-    private SoundMixer(Engine engine) => Platform = engine.Platform;
+    internal SoundMixer(Engine engine) => Platform = engine.Platform;
 
     public SoundClips Clips { get; } = new();
 
@@ -29,13 +26,6 @@ public sealed class SoundMixer
 
     /// <summary>True while every source is held by the pause menu.</summary>
     public bool Paused => Platform.AudioPaused;
-
-    /// <summary>The mixer of an engine, made on first use.</summary>
-    public static SoundMixer For(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return Mixers.GetValue(engine, static e => new SoundMixer(e));
-    }
 
     /// <summary>A group's volume under the master, 0..1 (1 until set).</summary>
     public float GroupVolume(SoundGroup group) => _groupVolumes[Index(group)];
@@ -72,8 +62,12 @@ public sealed class SoundMixer
     internal void Remove(SoundSource source) => _sources.Remove(source);
 }
 
-/// <summary>Shortcuts from the engine to its mixer.</summary>
+/// <summary>The engine's mixer, its one way in.</summary>
 public static class EngineAudio
 {
-    public static SoundMixer Audio(this Engine engine) => SoundMixer.For(engine);
+    extension(Engine engine)
+    {
+        /// <summary>The engine's sound sources and clips.</summary>
+        public SoundMixer Audio => engine.Services.Get(static e => new SoundMixer(e));
+    }
 }

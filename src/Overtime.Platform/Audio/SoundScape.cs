@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtime.Platform.Core;
 using Overtime.Platform.Physics;
+using Overtime.Platform.Rendering;
 
 namespace Overtime.Platform.Audio;
 

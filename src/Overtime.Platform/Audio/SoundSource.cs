@@ -7,7 +7,7 @@ namespace Overtime.Platform.Audio;
 /// A sound on a scene object. Playback advances in real (unscaled) time, so a paused game still hears its menu,
 /// and stands still while the listener is paused. Deactivating the object stops the sound.
 /// </summary>
-public sealed class SoundSource : Component, IFrameHandler
+public sealed class SoundSource : Component, IEngineFrameHandler
 {
     /// <summary>The rate the delayed-play sample count is measured in, whatever the clip's own rate.</summary>
     public const int DelaySampleRate = SoundClips.DefaultSampleRate;
@@ -125,7 +125,7 @@ public sealed class SoundSource : Component, IFrameHandler
     public float Length => ClipInfo.Length;
 
     /// <summary>The engine's mixer (only once the source is on an object).</summary>
-    public SoundMixer Mixer => _mixer ??= SoundMixer.For(Engine);
+    public SoundMixer Mixer => _mixer ??= Engine.Audio;
 
     /// <summary>Starts the clip from the beginning, at once.</summary>
     public void Play() => Start(0);
@@ -162,7 +162,7 @@ public sealed class SoundSource : Component, IFrameHandler
         _playbackTime = 0f;
     }
 
-    void IFrameHandler.OnFrame()
+    void IEngineFrameHandler.OnEngineFrame()
     {
         if (!IsPlaying || Engine.Platform.AudioPaused)
         {

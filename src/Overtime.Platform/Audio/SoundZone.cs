@@ -25,9 +25,9 @@ public sealed class SoundZone : Component
         return d.X <= half.X && d.Y <= half.Y && d.Z <= half.Z;
     }
 
-    protected override void OnEnabled() => SoundMixer.For(Engine).Scape.AddZone(this);
+    protected override void OnEnabled() => Engine.Audio.Scape.AddZone(this);
 
-    protected override void OnDisabled() => SoundMixer.For(Engine).Scape.RemoveZone(this);
+    protected override void OnDisabled() => Engine.Audio.Scape.RemoveZone(this);
 }
 
 /// <summary>What a floor shape is made of, for the steps on it.</summary>

@@ -8,7 +8,7 @@ namespace Overtime.Platform.Core;
 /// <summary>
 /// A piece of behaviour on a scene object. Public fields (and fields marked <see cref="SceneFieldAttribute"/>)
 /// are filled from scene data. Per-frame work is opted into through <see cref="IFrameHandler"/>,
-/// <see cref="ILateFrameHandler"/>, <see cref="ITriggerHandler"/> and <see cref="IPointerHandler"/>.
+/// <see cref="ILateFrameHandler"/>, <see cref="IPointerHandler"/> and physics' <c>ITriggerHandler</c>.
 /// </summary>
 public abstract class Component
 {
@@ -94,8 +94,17 @@ public abstract class Component
     {
     }
 
-    /// <summary>Engine components that register with scene services move them when their object survives a load.</summary>
-    internal virtual void OnSceneChanged(Scene from, Scene to)
+    /// <summary>
+    /// For engine components kept by a scene service (colliders, cameras, canvases): called when the component
+    /// becomes live in <paramref name="scene"/>, and again in the next scene when its object survives a load, so
+    /// the service that keeps it is always its own scene's.
+    /// </summary>
+    internal virtual void JoinScene(Scene scene)
+    {
+    }
+
+    /// <summary>The other half of <see cref="JoinScene"/>: the component stops being live in <paramref name="scene"/>, or leaves it.</summary>
+    internal virtual void LeaveScene(Scene scene)
     {
     }
 
@@ -142,6 +151,15 @@ public interface ILoadPreparation
     void PrepareAtLoad();
 }
 
+/// <summary>
+/// The engine's own components (animation, navigation agents, particles, sound sources): a call every frame
+/// while live, before any game component's frame, so game code sees them already moved on.
+/// </summary>
+public interface IEngineFrameHandler
+{
+    void OnEngineFrame();
+}
+
 /// <summary>Receives a call every frame while live.</summary>
 public interface IFrameHandler
 {
@@ -152,14 +170,6 @@ public interface IFrameHandler
 public interface ILateFrameHandler
 {
     void OnLateFrame();
-}
-
-/// <summary>Receives trigger-volume events of colliders on its object.</summary>
-public interface ITriggerHandler
-{
-    void OnTriggerEnter(Physics.Collider other);
-
-    void OnTriggerLeave(Physics.Collider other);
 }
 
 /// <summary>Receives pointer events for colliders on its object.</summary>

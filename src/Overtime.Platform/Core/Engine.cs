@@ -7,7 +7,8 @@ using Overtime.Platform.Timing;
 namespace Overtime.Platform.Core;
 
 /// <summary>
-/// The frame loop and the services that outlive a scene: time, input, log, platform state and the scene director.
+/// The frame loop and the services that outlive a scene: time, input, log, platform state, settings and the scene
+/// director; the rest (sound, adverts) in <see cref="Services"/>.
 /// </summary>
 public sealed class Engine
 {
@@ -16,9 +17,13 @@ public sealed class Engine
 
     public Engine(SceneCatalogue catalogue, ISceneSource source)
     {
+        Services = new ServiceRegistry<Engine>(this);
         Scenes = new SceneDirector(this, catalogue, source);
         Scene = new Scene(this, "(none)");
     }
+
+    /// <summary>The engine's services above the core, each reached by its own property (<c>engine.Audio</c>, <c>engine.Ads</c>).</summary>
+    public ServiceRegistry<Engine> Services { get; }
 
     public GameTime Time { get; } = new();
 
@@ -43,8 +48,25 @@ public sealed class Engine
     public bool ThrowOnFault { get; set; }
 
     /// <summary>
-    /// One frame, in this order: time; input; starts of new components; trigger and pointer events;
-    /// per-frame updates; due delayed calls; routines; after-update handlers; destruction; a requested scene switch.
+    /// One frame, in this order:
+    /// <list type="number">
+    /// <item>time;</item>
+    /// <item>input;</item>
+    /// <item>starts of the components that became live;</item>
+    /// <item>trigger volumes entered and left;</item>
+    /// <item>the pointer over colliders;</item>
+    /// <item>the pointer over the UI (hover, press, drag, click);</item>
+    /// <item>the engine's own components (animation and its events, navigation agents, particles, sound sources);</item>
+    /// <item>the advertising networks' queued callbacks;</item>
+    /// <item>the game components' per-frame updates;</item>
+    /// <item>due delayed calls;</item>
+    /// <item>routines;</item>
+    /// <item>after-update handlers;</item>
+    /// <item>destruction;</item>
+    /// <item>a requested scene switch.</item>
+    /// </list>
+    /// So every game component sees the same frame, wherever it sits in the tree: this frame's UI, moved
+    /// animations and agents, and the adverts' answers.
     /// </summary>
     public void Step(float realSeconds)
     {
@@ -52,8 +74,11 @@ public sealed class Engine
         Input.Update();
         var scene = Scene;
         scene.RunStarts();
-        scene.Physics.DispatchTriggers();
-        scene.Physics.DispatchPointer();
+        scene.Services.RunStep(FrameStep.Triggers);
+        scene.Services.RunStep(FrameStep.ColliderPointer);
+        scene.Services.RunStep(FrameStep.UiPointer);
+        scene.RunEngineFrame();
+        Services.RunStep(FrameStep.Adverts);
         scene.RunFrame();
         scene.DelayedCalls.RunDue();
         scene.Routines.Advance();

@@ -1,18 +1,16 @@
-using Overtime.Platform.Physics;
-using Overtime.Platform.Rendering;
-using Overtime.Platform.Timing;
-
 namespace Overtime.Platform.Core;
 
 /// <summary>
-/// One loaded scene: its objects, the components that asked for each event, and the services that die with it
-/// (delayed calls, routines, physics).
+/// One loaded scene: its objects, the components that asked for each event, and the services that die with it:
+/// its delayed calls and routines, and in <see cref="Services"/> the rest (physics, cameras, UI, navigation).
 /// </summary>
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startBatch = [];
+    private readonly List<Component> _engineComponents = [];
+    private readonly List<IEngineFrameHandler> _engineHandlers = [];
     private readonly List<Component> _frameComponents = [];
     private readonly List<IFrameHandler> _frameHandlers = [];
     private readonly List<Component> _lateComponents = [];
@@ -27,8 +25,7 @@ public sealed class Scene
         Name = name;
         DelayedCalls = new DelayedCalls(this);
         Routines = new Routines(this);
-        Physics = new PhysicsWorld(this);
-        Cameras = new CameraRegistry();
+        Services = new ServiceRegistry<Scene>(this);
     }
 
     public Engine Engine { get; }
@@ -47,15 +44,8 @@ public sealed class Scene
 
     public Routines Routines { get; }
 
-    public PhysicsWorld Physics { get; }
-
-    public CameraRegistry Cameras { get; }
-
-    /// <summary>Ambient light, fog and background of the scene, for the renderer.</summary>
-    public SceneLook Look { get; } = new();
-
-    /// <summary>The camera activated last among the live ones, or null.</summary>
-    public Camera? MainCamera => Cameras.Current;
+    /// <summary>The scene's services above the core, each reached by its own property (<c>scene.Physics</c>, <c>scene.Ui</c>...).</summary>
+    public ServiceRegistry<Scene> Services { get; }
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -197,6 +187,7 @@ public sealed class Scene
         }
         c.IsLive = true;
         List(c);
+        c.JoinScene(this);
         Engine.Guard(c, "enable", static x => x.RaiseEnabled());
         if (!c.Started && !c.StartQueued)
         {
@@ -213,6 +204,7 @@ public sealed class Scene
         }
         c.IsLive = false;
         Engine.Guard(c, "disable", static x => x.RaiseDisabled());
+        c.LeaveScene(this);
     }
 
     internal void QueueDestroy(SceneObject obj) => _destroyObjects.Add(obj);
@@ -250,6 +242,27 @@ public sealed class Scene
             Engine.Guard(c, "start", static x => x.RaiseStart());
         }
         _startBatch.Clear();
+    }
+
+    internal void RunEngineFrame()
+    {
+        int count = _engineHandlers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _engineComponents[i];
+            if (!c.IsLive || !c.Started)
+            {
+                continue;
+            }
+            try
+            {
+                _engineHandlers[i].OnEngineFrame();
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportFault(c, "frame", ex);
+            }
+        }
     }
 
     internal void RunFrame()
@@ -342,6 +355,8 @@ public sealed class Scene
         }
         _roots.Clear();
         _startQueue.Clear();
+        _engineComponents.Clear();
+        _engineHandlers.Clear();
         _frameComponents.Clear();
         _frameHandlers.Clear();
         _lateComponents.Clear();
@@ -369,12 +384,13 @@ public sealed class Scene
                 if (c.IsLive)
                 {
                     List(c);
+                    c.LeaveScene(from);
+                    c.JoinScene(this);
                 }
                 if (c.StartQueued)
                 {
                     _startQueue.Add(c);
                 }
-                c.OnSceneChanged(from, this);
             }
         }
     }
@@ -386,6 +402,11 @@ public sealed class Scene
             return;
         }
         c.Listed = true;
+        if (c is IEngineFrameHandler e)
+        {
+            _engineComponents.Add(c);
+            _engineHandlers.Add(e);
+        }
         if (c is IFrameHandler f)
         {
             _frameComponents.Add(c);
@@ -432,6 +453,7 @@ public sealed class Scene
     private void CompactLists()
     {
         _listsDirty = false;
+        Compact(_engineComponents, _engineHandlers);
         Compact(_frameComponents, _frameHandlers);
         Compact(_lateComponents, _lateHandlers);
     }

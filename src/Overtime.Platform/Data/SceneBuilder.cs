@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Overtime.Platform.Core;
+using Overtime.Platform.Rendering;
 
 namespace Overtime.Platform.Data;
 

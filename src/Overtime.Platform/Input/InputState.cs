@@ -29,6 +29,32 @@ public sealed class InputState
     /// <summary>Keys also drive the movement axes (W/S and arrows to "Vertical", A/D to "Horizontal").</summary>
     public bool KeysDriveAxes { get; set; } = true;
 
+    /// <summary>The device the player touched last (set by the desktop's devices), so hints name its buttons.</summary>
+    public InputDevice LastDevice { get; set; }
+
+    /// <summary>The key the player pressed this frame before any binding (the controls page listens to it).</summary>
+    public Key RawKeyPressed { get; private set; }
+
+    /// <summary>The pad button the player pressed this frame, before any binding.</summary>
+    public PadButton RawPadPressed { get; private set; }
+
+    /// <summary>A device reports a key as pressed on it, before the bindings turn it into the game's keys.</summary>
+    public void ReportRawKey(Key key)
+    {
+        if (RawKeyPressed == Key.None)
+        {
+            RawKeyPressed = key;
+        }
+    }
+
+    public void ReportRawPad(PadButton button)
+    {
+        if (RawPadPressed == PadButton.None)
+        {
+            RawPadPressed = button;
+        }
+    }
+
     public IReadOnlyList<IInputSource> Sources => _sources;
 
     public void AddSource(IInputSource source) => _sources.Add(source);
@@ -86,6 +112,8 @@ public sealed class InputState
         Array.Clear(_pressed);
         Array.Clear(_released);
         Array.Clear(_axes);
+        RawKeyPressed = Key.None;
+        RawPadPressed = PadButton.None;
         for (int i = 0; i < _sources.Count; i++)
         {
             _sources[i].Poll(this);

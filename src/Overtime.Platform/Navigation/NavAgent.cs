@@ -9,7 +9,7 @@ namespace Overtime.Platform.Navigation;
 /// distance can be read in the same frame. The agent follows its path exactly, so it never cuts a corner
 /// into a wall. Give it a <see cref="Physics.CapsuleCollider"/> with IsMoving set to let it meet trigger volumes.
 /// </summary>
-public sealed class NavAgent : Component, IFrameHandler
+public sealed class NavAgent : Component, IEngineFrameHandler
 {
     /// <summary>Top speed in units per second.</summary>
     public float Speed = 3.5f;
@@ -61,7 +61,7 @@ public sealed class NavAgent : Component, IFrameHandler
     public IReadOnlyList<Vector3> Corners => _corners;
 
     /// <summary>The surface this agent walks on (the scene's, baked at the first use).</summary>
-    public NavSurface Surface => SceneNavigation.Of(Scene).Surface;
+    public NavSurface Surface => Scene.Navigation.Surface;
 
     /// <summary>Plans a path to the point; false, and no path (the agent stays), when it cannot be reached.</summary>
     public bool SetDestination(Vector3 target)
@@ -106,7 +106,7 @@ public sealed class NavAgent : Component, IFrameHandler
         return true;
     }
 
-    public void OnFrame()
+    public void OnEngineFrame()
     {
         float dt = Time.DeltaTime;
         if (!_hasPath || IsStopped || dt <= 0f)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Overtime.Platform.Core;
 
 namespace Overtime.Platform.Navigation;
@@ -9,18 +8,10 @@ namespace Overtime.Platform.Navigation;
 /// </summary>
 public sealed class SceneNavigation
 {
-    private static readonly ConditionalWeakTable<Scene, SceneNavigation> All = [];
-
     private readonly Scene _scene;
     private NavSurface? _surface;
 
-    private SceneNavigation(Scene scene) => _scene = scene;
-
-    public static SceneNavigation Of(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return All.GetValue(scene, static s => new SceneNavigation(s));
-    }
+    internal SceneNavigation(Scene scene) => _scene = scene;
 
     /// <summary>Bake settings; a <see cref="NavSurfaceSettings"/> component in the scene overrides them at bake time.</summary>
     public NavSettings Settings { get; set; } = new();
@@ -42,5 +33,15 @@ public sealed class SceneNavigation
         var boxes = new List<NavBox>();
         NavGeometry.Collect(_scene, settings.LayerMask, boxes);
         return NavSurface.Bake(boxes, settings);
+    }
+}
+
+/// <summary>The scene's navigation, its one way in.</summary>
+public static class SceneNavigationAccess
+{
+    extension(Scene scene)
+    {
+        /// <summary>The scene's navigation surface, baked when first asked for.</summary>
+        public SceneNavigation Navigation => scene.Services.Get(static s => new SceneNavigation(s));
     }
 }

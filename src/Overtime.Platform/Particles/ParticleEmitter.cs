@@ -8,7 +8,7 @@ namespace Overtime.Platform.Particles;
 /// <see cref="EmissionRate"/> per second plus a burst at each cycle's start. The simulation is seeded, so a run
 /// is repeatable, and works in preallocated storage.
 /// </summary>
-public sealed class ParticleEmitter : Component, IFrameHandler
+public sealed class ParticleEmitter : Component, IEngineFrameHandler
 {
     private Particle[] _particles = [];
     private int _count;
@@ -152,7 +152,7 @@ public sealed class ParticleEmitter : Component, IFrameHandler
         }
     }
 
-    void IFrameHandler.OnFrame() => Simulate(UseScaledTime ? Time.DeltaTime : Time.UnscaledDeltaTime);
+    void IEngineFrameHandler.OnEngineFrame() => Simulate(UseScaledTime ? Time.DeltaTime : Time.UnscaledDeltaTime);
 
     protected override void OnCreate()
     {

@@ -27,6 +27,7 @@ public abstract class Collider : Component
 
     public string Tag => Owner.Tag;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Object is the engine's word for a scene object.")]
     public SceneObject Object => Owner;
 
     /// <summary>The world the collider is registered with while live, otherwise null.</summary>
@@ -151,18 +152,9 @@ public abstract class Collider : Component
         return Geometry.SegmentSegment(a.SegmentA, a.SegmentB, b.SegmentA, b.SegmentB, out _, out _) <= reach * reach;
     }
 
-    protected sealed override void OnEnabled() => Scene.Physics.Register(this);
+    internal sealed override void JoinScene(Scene scene) => scene.Physics.Register(this);
 
-    protected sealed override void OnDisabled() => World?.Unregister(this);
-
-    internal sealed override void OnSceneChanged(Scene from, Scene to)
-    {
-        from.Physics.Unregister(this);
-        if (IsActiveAndEnabled)
-        {
-            to.Physics.Register(this);
-        }
-    }
+    internal sealed override void LeaveScene(Scene scene) => World?.Unregister(this);
 }
 
 /// <summary>A body's membership in one trigger, tied to the trigger's registration.</summary>

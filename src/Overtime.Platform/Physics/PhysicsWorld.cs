@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtime.Platform.Core;
+using Overtime.Platform.Rendering;
 
 namespace Overtime.Platform.Physics;
 
@@ -7,7 +8,7 @@ namespace Overtime.Platform.Physics;
 /// Ray casts, overlap queries, trigger tracking and pointer-over for one scene. Colliders join while live; their
 /// world shapes follow their objects lazily, when a query or the frame's dispatch looks at them.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IFrameStepService
 {
     private readonly Scene _scene;
     private readonly List<Collider> _colliders = [];
@@ -22,6 +23,18 @@ public sealed class PhysicsWorld
     private SceneObject? _pointerObject;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
+
+    void IFrameStepService.RunStep(FrameStep at)
+    {
+        if (at == FrameStep.Triggers)
+        {
+            DispatchTriggers();
+        }
+        else if (at == FrameStep.ColliderPointer)
+        {
+            DispatchPointer();
+        }
+    }
 
     public Scene Scene => _scene;
 
@@ -438,4 +451,14 @@ public sealed class PhysicsWorld
     }
 
     private readonly record struct TriggerEvent(bool Enter, Collider Trigger, int TriggerSerial, Collider Body, int BodySerial);
+}
+
+/// <summary>The scene's physics world, its one way in.</summary>
+public static class ScenePhysics
+{
+    extension(Scene scene)
+    {
+        /// <summary>The scene's colliders, rays and trigger volumes.</summary>
+        public PhysicsWorld Physics => scene.Services.Get(static s => new PhysicsWorld(s));
+    }
 }

@@ -1,17 +1,13 @@
 using System.Numerics;
+using Overtime.Platform.Core;
 
 namespace Overtime.Platform.Physics;
-
-/// <summary>A half-line from an origin along a unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
-}
 
 /// <summary>What a ray met: the collider, its object, the distance and the point.</summary>
 public readonly record struct RayHit(Collider Collider, float Distance, Vector3 Point, Vector3 Normal)
 {
-    public Core.SceneObject Object => Collider.Owner;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Object is the engine's word for a scene object.")]
+    public SceneObject Object => Collider.Owner;
 }
 
 /// <summary>Layer masks: bit n stands for layer n.</summary>

@@ -1,15 +1,22 @@
 using System.Numerics;
 using Overtime.Platform.Core;
-using Overtime.Platform.Physics;
+using Overtime.Platform.Options;
 
 namespace Overtime.Platform.Rendering;
 
 /// <summary>A perspective camera. Among the live cameras, the one activated last draws.</summary>
 public sealed class Camera : Component
 {
+    /// <summary>The vertical field of view the scene frames this camera for, in degrees.</summary>
     public float FieldOfView = 60f;
+
+    /// <summary>The player's own eyes: these take the player's field-of-view option instead of the scene's.</summary>
+    public bool PlayerView;
     public float NearClip = 0.05f;
     public float FarClip = 300f;
+
+    /// <summary>The field of view it draws with: the player's option for the player's eyes, else the scene's.</summary>
+    public float ViewAngle => PlayerView && Owner is not null ? Engine.Options.FieldOfView : FieldOfView;
 
     /// <summary>The aspect ratio of the screen it draws to.</summary>
     public float Aspect => Engine.Platform.Aspect;
@@ -17,7 +24,7 @@ public sealed class Camera : Component
     /// <summary>A ray through a viewport point: (0,0) bottom left, (1,1) top right.</summary>
     public Ray ViewportPointToRay(Vector3 viewport)
     {
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanHalf = MathF.Tan(ViewAngle * 0.5f * MathUtil.Deg2Rad);
         float x = ((viewport.X * 2f) - 1f) * tanHalf * Aspect;
         float y = ((viewport.Y * 2f) - 1f) * tanHalf;
         var local = Vector3.Normalize(new Vector3(x, y, 1f));
@@ -34,18 +41,9 @@ public sealed class Camera : Component
         return ViewportPointToRay(new Vector3(vx, vy, 0f));
     }
 
-    protected override void OnEnabled() => Scene.Cameras.Add(this);
+    internal override void JoinScene(Scene scene) => scene.Cameras.Add(this);
 
-    protected override void OnDisabled() => Scene.Cameras.Remove(this);
-
-    internal override void OnSceneChanged(Scene from, Scene to)
-    {
-        from.Cameras.Remove(this);
-        if (IsActiveAndEnabled)
-        {
-            to.Cameras.Add(this);
-        }
-    }
+    internal override void LeaveScene(Scene scene) => scene.Cameras.Remove(this);
 }
 
 /// <summary>Live cameras in the order they became live.</summary>
@@ -64,4 +62,20 @@ public sealed class CameraRegistry
     }
 
     internal void Remove(Camera camera) => _live.Remove(camera);
+}
+
+/// <summary>The scene's rendering services: its cameras and its look.</summary>
+public static class SceneRendering
+{
+    extension(Scene scene)
+    {
+        /// <summary>The scene's live cameras.</summary>
+        public CameraRegistry Cameras => scene.Services.Get(static _ => new CameraRegistry());
+
+        /// <summary>The camera activated last among the live ones, or null.</summary>
+        public Camera? MainCamera => scene.Services.Find<CameraRegistry>()?.Current;
+
+        /// <summary>Ambient light, fog and background of the scene, for the renderer.</summary>
+        public SceneLook Look => scene.Services.Get(static _ => new SceneLook());
+    }
 }

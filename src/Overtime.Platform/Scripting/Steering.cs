@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 using Overtime.Platform.Navigation;
+using Overtime.Platform.Rendering;
 
 namespace Overtime.Platform.Scripting;
 
@@ -189,7 +190,7 @@ public sealed class BodySteering : ISteering
     {
         _corners.Clear();
         _corner = 0;
-        var surface = SceneNavigation.Of(scene).Surface;
+        var surface = scene.Navigation.Surface;
         var status = surface.FindPath(from, to, _corners);
         if (status != NavPathStatus.Complete || _corners.Count == 0)
         {

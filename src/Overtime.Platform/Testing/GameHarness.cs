@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
@@ -16,6 +17,8 @@ namespace Overtime.Platform.Testing;
 /// </summary>
 public sealed class GameHarness
 {
+    private readonly PointerAt _pointer = new();
+
     public const float FrameTime = 1f / 60f;
 
     /// <summary>The longest <see cref="Run(string, float)"/> waits for a script by default, in game seconds.</summary>
@@ -26,6 +29,7 @@ public sealed class GameHarness
         Engine = new Engine(catalogue, source) { ThrowOnFault = true };
         Player = new ScriptPlayer(Engine);
         Engine.Input.AddSource(Player);
+        Engine.Input.AddSource(_pointer);
     }
 
     public GameHarness(ISceneSource source, params string[] sceneNames)
@@ -123,6 +127,13 @@ public sealed class GameHarness
     /// <summary>Clicks the object at the path in the next frame.</summary>
     public GameHarness Click(string path) => Queue(ScriptInstruction.Click(path));
 
+    /// <summary>Holds the pointer at a screen point (pixels, y down) from the next step on.</summary>
+    public GameHarness PointAt(Vector2 point)
+    {
+        _pointer.At = point;
+        return this;
+    }
+
     public GameHarness Queue(ScriptInstruction instruction)
     {
         Player.Enqueue(instruction);
@@ -202,5 +213,18 @@ public sealed class GameHarness
             }
         }
         return sb.ToString();
+    }
+
+    private sealed class PointerAt : IInputSource
+    {
+        public Vector2? At { get; set; }
+
+        public void Poll(InputState input)
+        {
+            if (At is { } point)
+            {
+                input.PointerPosition = point;
+            }
+        }
     }
 }

@@ -311,7 +311,7 @@ public sealed class Dropdown : UiControl
     {
         if (Owner is not null)
         {
-            UiSystem.For(Scene).TrackOpen(this);
+            Scene.Ui.TrackOpen(this);
         }
     }
 

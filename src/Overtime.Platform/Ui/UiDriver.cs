@@ -15,7 +15,7 @@ public static class UiDriver
     public static bool Click(SceneObject obj, Vector2 unit)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        return !obj.IsDestroyed && UiSystem.For(obj.Scene).Click(obj, unit);
+        return !obj.IsDestroyed && obj.Scene.Ui.Click(obj, unit);
     }
 
     /// <summary>Clicks the control on the object at a path of the scene; false when there is none.</summary>
@@ -30,13 +30,13 @@ public static class UiDriver
     public static bool Choose(SceneObject obj, int index)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        return !obj.IsDestroyed && UiSystem.For(obj.Scene).Choose(obj, index);
+        return !obj.IsDestroyed && obj.Scene.Ui.Choose(obj, index);
     }
 
     /// <summary>The object's rect in screen pixels.</summary>
     public static ScreenRect ScreenRect(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        return UiSystem.For(obj.Scene).ScreenRectOf(obj);
+        return obj.Scene.Ui.ScreenRectOf(obj);
     }
 }

@@ -10,7 +10,7 @@ public abstract class UiElement : Component
     public bool RaycastTarget = true;
 
     /// <summary>This object's rect in screen pixels (the parent's, when the object has no rect of its own).</summary>
-    public ScreenRect ScreenRect => UiSystem.For(Scene).ScreenRectOf(Owner);
+    public ScreenRect ScreenRect => Scene.Ui.ScreenRectOf(Owner);
 }
 
 /// <summary>A coloured rectangle, optionally textured.</summary>

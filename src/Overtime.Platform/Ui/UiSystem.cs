@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 
@@ -23,12 +22,10 @@ public readonly record struct UiDrawItem(UiElement Element, ScreenRect Rect, flo
 
 /// <summary>
 /// The UI of one scene: its canvases, layout, pointer hit tests and clicks, and the overlay labels drawn this
-/// frame. The first canvas to get its frame call handles the mouse for the frame.
+/// frame. The mouse is handled at the frame's UI pointer step, before any component's frame.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IFrameStepService
 {
-    private static readonly ConditionalWeakTable<Scene, UiSystem> Systems = [];
-
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = [];
     private long _sequence;
@@ -37,13 +34,15 @@ public sealed class UiSystem
     private Dropdown? _pressedDropdown;
     private int _pressedOption = -1;
 
-    private UiSystem(Scene scene) => _scene = scene;
+    internal UiSystem(Scene scene) => _scene = scene;
 
-    /// <summary>The UI of a scene, made on first use.</summary>
-    public static UiSystem For(Scene scene)
+    void IFrameStepService.RunStep(FrameStep at)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        return Systems.GetValue(scene, static s => new UiSystem(s));
+        // A scene without a live canvas has no UI to point at.
+        if (at == FrameStep.UiPointer && _canvases.Count > 0)
+        {
+            ProcessPointer();
+        }
     }
 
     /// <summary>Live canvases in draw order: lowest sort order first, the top-most last.</summary>
@@ -634,5 +633,15 @@ public sealed class UiSystem
             return screen;
         }
         return Place(obj, RectUnder(obj.Parent, root, screen, scale), scale);
+    }
+}
+
+/// <summary>The scene's UI, its one way in.</summary>
+public static class SceneUi
+{
+    extension(Scene scene)
+    {
+        /// <summary>The scene's canvases, pointer and overlay labels.</summary>
+        public UiSystem Ui => scene.Services.Get(static s => new UiSystem(s));
     }
 }

@@ -7,8 +7,10 @@ using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Data;
 using Overtime.Platform.Logging;
+using Overtime.Platform.Options;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Storage;
+using Overtime.Shipping;
 
 namespace Overtime.App;
 
@@ -25,6 +27,7 @@ public sealed class GameHost : IDisposable
         Source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
         Engine = new Engine(GameScenes.Catalogue, Source);
         Engine.Platform.Headless = headless;
+        Engine.Platform.Version = BuildInfo.Version;
         Engine.Log.AddSink(new ConsoleLogSink());
         _fileLog = TryOpenFileLog(Paths.DataDir);
         if (_fileLog is not null)
@@ -32,9 +35,11 @@ public sealed class GameHost : IDisposable
             Engine.Log.AddSink(_fileLog);
         }
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
-        AdServices.Attach(Engine, AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance));
+        FreshStart = FirstStart.IsFresh(Engine.Settings);
+        Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
+        Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
-        AudioBridge.RegisterClips(Engine.Audio().Clips);
+        AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
         {
             Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);
@@ -45,12 +50,20 @@ public sealed class GameHost : IDisposable
             PlayerSteering.Attach(Script, Engine);
             Engine.Input.AddSource(Script);
         }
+        CrashContext.Attach(Engine.Log, Paths.DataDir, PlayedByAPerson);
     }
 
     public LaunchOptions Options { get; }
 
+    /// <summary>True when there was no settings file yet: the window measures the quality and calibrates brightness.</summary>
+    public bool FreshStart { get; }
+
     /// <summary>The story playing itself, with --walkthrough.</summary>
     public Walkthrough? Walk { get; }
+
+    /// <summary>A window run that nothing scripts: only then may a crash wait for a click on a message box.</summary>
+    public bool PlayedByAPerson =>
+        !Options.Headless && Script is null && Walk is null && Options.Frames is null && Options.Screenshot is null && Options.BenchRenderFrames is null;
 
     /// <summary>The input scripts and routes, copied next to the executable.</summary>
     public static string PlaythroughFolder => Path.Combine(AppContext.BaseDirectory, "playthroughs");
@@ -83,7 +96,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>True when the run should end: quit, frame limit, the script or the walkthrough is over.</summary>
     public bool ShouldStop(long frames) =>
-        Engine.Platform.QuitRequested
+        DeliberateCrash.At(Options.CrashAtFrame, frames)
+        || Engine.Platform.QuitRequested
         || Walk is { IsOver: true }
         || (Options.Frames is { } limit && frames >= limit)
         || Script is { Failed: true }

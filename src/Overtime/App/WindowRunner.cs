@@ -87,6 +87,7 @@ public static class WindowRunner
         Touch = host.Options.Touch,
         Scripted = host.Script is not null || host.Walk is not null,
         ScreenshotFolders = [host.Paths.PicturesDir, host.Paths.DataDir],
+        CacheFolder = host.Paths.CacheDir,
         TouchControlsObject = TouchScreen.ControlsObject,
         ExitKeyScenes = TouchScreen.ExitKeyScenes,
         AudioRecording = host.OpenAudioRecording(),

@@ -41,7 +41,7 @@ internal sealed class AdsManagerRig
             .Add(Other, scene => scene.CreateObject("Counter"))
             .Add(Bare, _ => { });
         Engine = new Engine(new SceneCatalogue(new[] { Menu, Other, Bare }), source) { ThrowOnFault = true };
-        AdServices.Attach(Engine, Services);
+        Engine.Ads = Services;
         Engine.Scenes.LoadNow(Menu);
     }
 

@@ -57,7 +57,7 @@ public class AudioBridgeTests
     public void The_engine_knows_every_clip_length_the_output_plays()
     {
         using var rig = new Rig();
-        var clips = SoundMixer.For(rig.Engine).Clips;
+        var clips = rig.Engine.Audio.Clips;
         foreach (var info in SoundLibrary.All)
         {
             Assert.True(clips.Contains(info.Name), info.Name);

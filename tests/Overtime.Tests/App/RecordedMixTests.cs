@@ -241,7 +241,7 @@ public class RecordedMixTests
         run.Place(0f, 2f);
         run.Source.Play();
         int full = run.Play(0.6f);
-        var mixer = SoundMixer.For(run.Engine);
+        var mixer = run.Engine.Audio;
         mixer.SetGroupVolume(SoundGroup.Effects, 0.5f);
         int half = run.Play(0.6f);
         mixer.SetGroupVolume(SoundGroup.Music, 0f);

@@ -99,8 +99,8 @@ public class SoundScapeTests
                 h.Floor = FloorSurface.Concrete;
                 h.Size = new Vector3(40f, 10f, 40f);
             });
-            Engine.Audio().Clips.Register("machine", 4f, 44100, SoundGroup.Effects, positional: true);
-            Mixer = Engine.Audio();
+            Engine.Audio.Clips.Register("machine", 4f, 44100, SoundGroup.Effects, positional: true);
+            Mixer = Engine.Audio;
         }
 
         public Engine Engine { get; }
@@ -211,8 +211,8 @@ public class SoundScapeTests
             var src = obj.AddComponent<SoundSource>();
             src.Positional = true;
         });
-        engine.Audio().UpdateScape(engine.Scene, CoreFixture.Frame);
-        Assert.False(engine.Audio().Scape.HasListener);
+        engine.Audio.UpdateScape(engine.Scene, CoreFixture.Frame);
+        Assert.False(engine.Audio.Scape.HasListener);
         Assert.Equal(SoundPlacement.Flat, engine.Scene.FindFirst<SoundSource>()!.Placement);
     }
 
@@ -227,7 +227,7 @@ public class SoundScapeTests
             b.Group = SoundGroup.Voices;
             b.Positional = true;
         });
-        engine.Audio().Clips.Register("tune", 2f, 44100, SoundGroup.Music, positional: false);
+        engine.Audio.Clips.Register("tune", 2f, 44100, SoundGroup.Music, positional: false);
         var a = engine.Scene.Find("A")!.GetComponent<SoundSource>()!;
         var b = engine.Scene.Find("B")!.GetComponent<SoundSource>()!;
 
@@ -244,9 +244,9 @@ public class SoundScapeTests
     {
         var engine = CoreFixture.Engine(("A", _ => { }), ("B", _ => { }));
         engine.Scenes.LoadNow("A");
-        engine.Audio().SetGroupVolume(group, written);
+        engine.Audio.SetGroupVolume(group, written);
         engine.Scenes.LoadNow("B");
-        Assert.Equal(kept, engine.Audio().GroupVolume(group));
+        Assert.Equal(kept, engine.Audio.GroupVolume(group));
     }
 
     [Theory]
@@ -271,6 +271,6 @@ public class SoundScapeTests
         });
         engine.Step(CoreFixture.Frame);
 
-        Assert.Equal(expected, engine.Audio().Scape.SurfaceAt(engine.Scene.Physics, new Vector3(0f, 1f, 0f)));
+        Assert.Equal(expected, engine.Audio.Scape.SurfaceAt(engine.Scene.Physics, new Vector3(0f, 1f, 0f)));
     }
 }

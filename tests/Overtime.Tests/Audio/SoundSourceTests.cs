@@ -17,7 +17,7 @@ public class SoundSourceTests
             source.Clip = clip;
             setup?.Invoke(source);
         });
-        engine.Audio().Clips.Register(clip, length, rate);
+        engine.Audio.Clips.Register(clip, length, rate);
         engine.Time.MaxDeltaTime = 0.25f;
         engine.Step(0f);
         return (engine, engine.Scene.Find("Speaker")!.GetComponent<SoundSource>()!);
@@ -140,7 +140,7 @@ public class SoundSourceTests
     {
         var (engine, source) = Rig();
         source.Clip = "never registered";
-        engine.Audio().Clips.DefaultLength = 0.25f;
+        engine.Audio.Clips.DefaultLength = 0.25f;
         source.Play();
 
         Run(engine, 1);
@@ -167,7 +167,7 @@ public class SoundSourceTests
     public void Pausing_all_audio_holds_every_source_and_its_delay()
     {
         var (engine, source) = Rig(length: 5f);
-        var mixer = engine.Audio();
+        var mixer = engine.Audio;
         source.Volume = 0.5f;
         engine.Platform.MasterVolume = 0.5f;
         source.PlayDelayed(0.125f);
@@ -197,7 +197,7 @@ public class SoundSourceTests
         Assert.True(source.IsPlaying);
         Assert.False(source.IsAudible);
         Assert.Equal(0.25f, source.PlaybackTime);
-        Assert.Equal(0f, engine.Audio().EffectiveVolume(source));
+        Assert.Equal(0f, engine.Audio.EffectiveVolume(source));
     }
 
     [Theory]
@@ -231,7 +231,7 @@ public class SoundSourceTests
     public void Deactivating_stops_the_sound_and_reactivating_plays_it_again_when_asked()
     {
         var (engine, source) = Rig(length: 5f, setup: s => s.PlayOnStart = true);
-        var mixer = engine.Audio();
+        var mixer = engine.Audio;
         Assert.True(source.IsPlaying);
         Assert.Contains(source, mixer.Sources);
 
@@ -258,7 +258,7 @@ public class SoundSourceTests
         engine.Scenes.LoadNow("B");
 
         Assert.False(music.IsPlaying);
-        Assert.Empty(engine.Audio().Sources);
+        Assert.Empty(engine.Audio.Sources);
     }
 
     [Fact]
@@ -267,8 +267,8 @@ public class SoundSourceTests
         var (first, _) = Rig();
         var (second, _) = Rig();
 
-        Assert.Same(first.Audio(), SoundMixer.For(first));
-        Assert.NotSame(first.Audio(), second.Audio());
+        Assert.Same(first.Audio, first.Audio);
+        Assert.NotSame(first.Audio, second.Audio);
     }
 
     [Theory]

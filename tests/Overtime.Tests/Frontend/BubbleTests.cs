@@ -23,7 +23,7 @@ public sealed class BubbleTests
             if (withSound)
             {
                 b.Sound = FrontRig.Sound(s, "bubbles");
-                SoundMixer.For(s.Engine).Clips.Register("bubbles", 2f, sampleRate);
+                s.Engine.Audio.Clips.Register("bubbles", 2f, sampleRate);
             }
             b.Object = FrontRig.Obj(s, "Bubbles");
             // An emitter that would loop on its own from the scene's start.

@@ -44,7 +44,7 @@ public sealed class FpsTests
         rig.Seconds(3f);
 
         Assert.Equal(60f, fps.Rate, 1);
-        Assert.Equal(" 60 fps", UiSystem.For(rig.Scene).OverlayThisFrame[0].Text);
+        Assert.Equal(" 60 fps", rig.Scene.Ui.OverlayThisFrame[0].Text);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class FpsTests
         rig.Engine.Platform.ScreenHeight = 1080;
         rig.Seconds(2f);
 
-        var labels = UiSystem.For(rig.Scene).OverlayThisFrame;
+        var labels = rig.Scene.Ui.OverlayThisFrame;
         Assert.Equal(1, labels.Length);
         var label = labels[0];
         Assert.Equal(new ScreenRect(0f, 0f, 1920f, 32f), label.Rect);
@@ -85,10 +85,10 @@ public sealed class FpsTests
     {
         var rig = Build(out _);
         rig.Seconds(3f);
-        string first = UiSystem.For(rig.Scene).OverlayThisFrame[0].Text;
+        string first = rig.Scene.Ui.OverlayThisFrame[0].Text;
         rig.Step();
 
-        Assert.Same(first, UiSystem.For(rig.Scene).OverlayThisFrame[0].Text);
+        Assert.Same(first, rig.Scene.Ui.OverlayThisFrame[0].Text);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public sealed class FpsTests
             rig.Engine.Step(frameTime);
         }
 
-        Assert.Equal(shown, UiSystem.For(rig.Scene).OverlayThisFrame[0].Text);
+        Assert.Equal(shown, rig.Scene.Ui.OverlayThisFrame[0].Text);
         Assert.Equal(MathF.Min(frameTime, rig.Engine.Time.MaxDeltaTime), rig.Engine.Time.DeltaTime);
     }
 }

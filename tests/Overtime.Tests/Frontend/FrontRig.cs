@@ -95,7 +95,7 @@ internal sealed class FrontRig
     public int Loads => Engine.Scenes.LoadCount - _loadsAtStart;
 
     /// <summary>Advert breaks so far (no advert manager here, so each one asks the second network).</summary>
-    public int AdvertBreaks => ((SimulatedSecondaryAdNetwork)AdServices.Of(Engine).Secondary).ShowRequests.Count;
+    public int AdvertBreaks => ((SimulatedSecondaryAdNetwork)Engine.Ads.Secondary).ShowRequests.Count;
 
     /// <summary>Builds the engine and loads the test scene; its components start at the first step.</summary>
     public static FrontRig Create(Action<Scene> build, SettingsStore? settings = null)
@@ -173,7 +173,7 @@ internal sealed class FrontRig
     {
         var source = new SoundSource { Clip = name };
         Obj(s, name).AddComponent(source);
-        SoundMixer.For(s.Engine).Clips.Register(name, length);
+        s.Engine.Audio.Clips.Register(name, length);
         return source;
     }
 

@@ -2,6 +2,7 @@ using Overtime.Game.kitchen;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Physics;
 using Overtime.Tests.Story;
 
 namespace Overtime.Tests.Kitchen;

@@ -4,6 +4,7 @@ using Overtime.Platform.Animation;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Physics;
 using Overtime.Platform.Ui;
 using Overtime.Tests.Story;
 

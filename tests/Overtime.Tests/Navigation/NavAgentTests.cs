@@ -210,15 +210,15 @@ public class NavAgentTests
             sensor.IsTrigger = true;
         });
 
-        Assert.False(SceneNavigation.Of(engine.Scene).IsBaked);
+        Assert.False(engine.Scene.Navigation.IsBaked);
         Assert.True(agent.SetDestination(East));
-        Assert.True(SceneNavigation.Of(engine.Scene).IsBaked);
+        Assert.True(engine.Scene.Navigation.IsBaked);
 
         // Closing the door later changes nothing until the scene asks for a new bake.
         engine.Scene.Find("Door")!.SetActive(true);
         agent.ResetPath();
         Assert.True(agent.SetDestination(East));
-        SceneNavigation.Of(engine.Scene).Invalidate();
+        engine.Scene.Navigation.Invalidate();
         agent.ResetPath();
         Assert.False(agent.SetDestination(East));
     }
@@ -234,7 +234,7 @@ public class NavAgentTests
         });
 
         Assert.False(agent.SetDestination(East));
-        Assert.Equal(1.2f, SceneNavigation.Of(engine.Scene).Surface.Settings.AgentRadius);
+        Assert.Equal(1.2f, engine.Scene.Navigation.Surface.Settings.AgentRadius);
     }
 
     [Fact]

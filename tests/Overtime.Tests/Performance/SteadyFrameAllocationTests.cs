@@ -37,7 +37,7 @@ public class SteadyFrameAllocationTests
     public void SteadyFramesAllocateNothing(string scene)
     {
         var engine = new Engine(GameScenes.Catalogue, Source()) { ThrowOnFault = true };
-        AdServices.Attach(engine, AdServices.Offline());
+        engine.Ads = AdServices.Offline();
         Assert.True(engine.Scenes.LoadNow(scene), $"'{scene}' did not load");
         for (int i = 0; i < SettleFrames; i++)
         {

@@ -164,7 +164,7 @@ internal sealed class PlayerWorld
     }
 
     /// <summary>Number of advert breaks that fell back to the second network (no manager in these scenes).</summary>
-    public int AdvertBreaks => ((SimulatedSecondaryAdNetwork)AdServices.Of(Engine).Secondary).ShowRequests.Count;
+    public int AdvertBreaks => ((SimulatedSecondaryAdNetwork)Engine.Ads.Secondary).ShowRequests.Count;
 
     /// <summary>How often the game wrote exactly this line.</summary>
     public int LogCount(string line)

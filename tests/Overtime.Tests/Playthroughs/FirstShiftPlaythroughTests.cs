@@ -4,6 +4,7 @@ using Overtime.Game.player;
 using Overtime.Game.story;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Logging;
+using Overtime.Platform.Rendering;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Testing;
 using Overtime.Platform.Ui;
@@ -46,7 +47,7 @@ public sealed class FirstShiftPlaythroughTests
         Assert.False(game.Find("FishTank/NormalFish").ActiveSelf);
         Assert.False(game.Find("Player").ActiveSelf);
         Assert.Same(game.Get<Platform.Rendering.Camera>("SitCam/Camera"), game.Scene.MainCamera);
-        Assert.True(UiSystem.For(game.Scene).IsShown(game.Find("Hud/StandUpHint")));
+        Assert.True(game.Scene.Ui.IsShown(game.Find("Hud/StandUpHint")));
 
         game.Run("hold Space 0.3\nwait 0.3");
 

@@ -4,10 +4,13 @@ using Overtime.Game.frontend;
 using Overtime.Game.kitchen;
 using Overtime.Game.player;
 using Overtime.Game.warehouse;
+using Overtime.Platform.Logging;
 using Overtime.Platform.Physics;
 using Overtime.Platform.Scripting;
+using Overtime.Platform.Storage;
 using Overtime.Platform.Testing;
 using Overtime.Platform.Ui;
+using Overtime.Tests.Storage;
 using static Overtime.Tests.Playthroughs.Playthrough;
 
 namespace Overtime.Tests.Playthroughs;
@@ -64,17 +67,21 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void TheSensitivitySliderOfThePauseMenuIsSavedAtOnce()
+    public void TheSensitivitySliderOfThePauseMenuIsSavedToTheFileAtOnce()
     {
+        using var folder = new TempFolder();
+        string file = folder.File("settings.json");
         var game = Start(GameScenes.Warehouse);
+        game.Engine.Settings = SettingsStore.Open(file, game.Log);
         game.Run("wait 0.5\npress Escape\nwait 0.2");
         Assert.True(game.Find("PauseMenu/Menu").ActiveInHierarchy);
 
         game.Get<Slider>("PauseMenu/Menu/Settings/Sensitivity").Value = 40f;
 
-        Assert.Equal(40f, game.Settings.GetFloat(SettingsManager.SettingMouseSensitivity));
         Assert.Equal(0.4f, FirstPersonController.CamSpeedM, 4);
         Assert.Equal("40", game.Get<Label>("PauseMenu/Menu/Settings/SensitivityText").Text.TrimEnd('%'));
+        // Read back as the next start would.
+        Assert.Equal(40f, SettingsStore.Open(file, new Log()).GetFloat(SettingsManager.SettingMouseSensitivity));
     }
 
     [Theory]
@@ -143,7 +150,45 @@ public sealed class GuardPlaythroughTests
         }, 25f, "the walk down the stairs");
 
         Assert.True(top - game.Find("Player").Transform.Position.Y > 0.5f, "the walk went down no stairs");
-        Assert.True(grounded >= frames * 0.95, $"grounded {grounded} of {frames} frames");
+        // Without the snap to the step below the body leaves the stairs for a frame every few steps.
+        Assert.Equal(frames, grounded);
+    }
+
+    [Fact]
+    public void TheStairsGoOnceTheirDoorShutsBehindThePlayerAfterShowingTheCorridor()
+    {
+        var game = Start(GameScenes.Warehouse);
+        var stairs = game.Find("Stairs");
+        var corridor = game.Find("Corridor");
+        game.Run("wait 0.5");
+        Assert.False(corridor.ActiveSelf);
+
+        // Opened from the stairs, the door shows the corridor; shut behind him, it hides the stairs.
+        game.Run("walkto Doors/StairsDoor 1.0 20\npress E\nwait 1");
+        Assert.True(corridor.ActiveSelf);
+        Assert.True(stairs.ActiveSelf);
+        game.Run("walkto Zones/MungoWalkTrigger 0.8 20");
+        game.StepUntil(() => !stairs.ActiveSelf, 10f, "the stairs hidden behind the shut door");
+        Assert.True(corridor.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADoorOpenedAndLeftWithoutGoingThroughHidesTheFarSideEachTime()
+    {
+        var game = Start(GameScenes.Warehouse);
+        var corridor = game.Find("Corridor");
+        var door = game.Get<SmartDoor>("Doors/StairsDoor");
+        game.Run("wait 0.5");
+
+        // Opened from the stairs the door shows the corridor; walking back up, it swings shut and hides it again.
+        for (int time = 1; time <= 2; time++)
+        {
+            game.Run("walkto Doors/StairsDoor 1.0 20\npress E\nwait 1");
+            Assert.True(door.isOpen && corridor.ActiveSelf, $"opening {time}");
+            game.Run("walkto Zones/Exit 1.0 30\nwait 1");
+            Assert.False(door.isOpen, $"the door swung shut {time}");
+            Assert.False(corridor.ActiveSelf, $"shutting {time}");
+        }
     }
 
     [Fact]
@@ -205,7 +250,7 @@ public sealed class GuardPlaythroughTests
         Assert.True(exit.DoorIsLocked);
         Assert.Equal(exit.Text02, game.Get<Label>("Subtitle/Player/Text").Text);
 
-        // The rest of the route still ends in the deep store.
+        // The rest of the route still ends in the deep store; the big room door shut behind him on the way.
         game.Run("press Space\nwait 0.3\nwalkto Doors/BigRoomDoor 1.0 30\npress E\nwait 1\n" + string.Join('\n', lines[back..]), maxSeconds: 200f);
         Assert.Equal(GameScenes.Warehouse3, game.Scene.Name);
     }

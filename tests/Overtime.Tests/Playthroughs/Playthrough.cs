@@ -30,7 +30,7 @@ internal static class Playthrough
             HelpPlayerToSprint.DiedOnce = false;
         }
         var game = new GameHarness(GameScenes.Catalogue, Scenes());
-        AdServices.Attach(game.Engine, AdServices.Offline());
+        game.Engine.Ads = AdServices.Offline();
         if (steering)
         {
             PlayerSteering.Attach(game.Player, game.Engine);

@@ -1,5 +1,6 @@
 using Overtime.Game.doors;
 using Overtime.Platform.Core;
+using Overtime.Platform.Physics;
 using Overtime.Tests.Warehouse;
 
 namespace Overtime.Tests.Rooms;

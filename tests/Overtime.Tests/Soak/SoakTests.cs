@@ -26,7 +26,7 @@ public class SoakTests
         }
         Assert.NotEmpty(scenes);
         var engine = new Engine(GameScenes.Catalogue, source);
-        AdServices.Attach(engine, AdServices.Offline());
+        engine.Ads = AdServices.Offline();
         var report = new SoakRun(engine, scenes, seed).Run(simulatedSeconds: scenes.Count * 2 * 8, secondsPerVisit: 6);
 
         Assert.Empty(report.Faults);

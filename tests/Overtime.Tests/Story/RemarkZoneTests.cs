@@ -1,6 +1,7 @@
 using Overtime.Game.story;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Physics;
 using Overtime.Platform.Ui;
 
 namespace Overtime.Tests.Story;

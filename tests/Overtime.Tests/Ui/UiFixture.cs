@@ -24,7 +24,7 @@ internal sealed class UiRig
 
     public Scene Scene => Engine.Scene;
 
-    public UiSystem Ui => UiSystem.For(Engine.Scene);
+    public UiSystem Ui => Engine.Scene.Ui;
 
     public SceneObject Get(string path) => Scene.Find(path) ?? throw new InvalidOperationException("no object " + path);
 

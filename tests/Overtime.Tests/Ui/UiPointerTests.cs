@@ -285,8 +285,8 @@ public class UiPointerTests
 
         engine.Scenes.LoadNow("B");
 
-        Assert.Empty(UiSystem.For(first).Canvases);
-        Assert.Equal(["Keep", "Local"], UiSystem.For(engine.Scene).Canvases.Select(c => c.Owner.Name).Order());
+        Assert.Empty(first.Ui.Canvases);
+        Assert.Equal(["Keep", "Local"], engine.Scene.Ui.Canvases.Select(c => c.Owner.Name).Order());
     }
 
     private static Engine CoreFixtureScenes() => Tests.Core.CoreFixture.Engine(

@@ -53,8 +53,8 @@ public sealed class WalkthroughTests
         HelpPlayerToSprint.DiedOnce = false;
         var source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
         var engine = new Engine(GameScenes.Catalogue, source) { ThrowOnFault = true };
-        AdServices.Attach(engine, AdServices.Offline());
-        AudioBridge.RegisterClips(engine.Audio().Clips);
+        engine.Ads = AdServices.Offline();
+        AudioBridge.RegisterClips(engine.Audio.Clips);
         var walk = new Overtime.App.Walkthrough(engine, route, GameHost.PlaythroughFolder);
         Assert.True(engine.Scenes.LoadNow(GameScenes.MainMenu));
         // Ten minutes of game time is twice what either route takes.

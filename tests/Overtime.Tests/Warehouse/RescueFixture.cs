@@ -3,6 +3,7 @@ using Overtime.Game.story;
 using Overtime.Game.warehouse;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Physics;
 using Overtime.Tests.Rooms;
 
 namespace Overtime.Tests.Warehouse;

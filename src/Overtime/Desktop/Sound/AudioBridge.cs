@@ -1,6 +1,7 @@
 using Overtime.Audio;
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
+using Overtime.Platform.Physics;
 
 namespace Overtime.Desktop.Sound;
 
@@ -30,7 +31,7 @@ public sealed class AudioBridge : IDisposable
         ArgumentNullException.ThrowIfNull(audio);
         _audio = audio;
         _engine = engine;
-        _mixer = SoundMixer.For(engine);
+        _mixer = engine.Audio;
         Platform = engine.Platform;
         RegisterClips(_mixer.Clips);
     }

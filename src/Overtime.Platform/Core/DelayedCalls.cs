@@ -1,6 +1,5 @@
-using Overtime.Platform.Core;
 
-namespace Overtime.Platform.Timing;
+namespace Overtime.Platform.Core;
 
 /// <summary>
 /// Named operations due after a delay in game seconds. Calls cannot be withdrawn; they wait while the

@@ -1,7 +1,6 @@
 using System.Collections;
-using Overtime.Platform.Core;
 
-namespace Overtime.Platform.Timing;
+namespace Overtime.Platform.Core;
 
 /// <summary>Identifies a running routine so its component can stop it.</summary>
 public readonly record struct RoutineHandle(long Id)

@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Overtime.Platform.Core;
 
-namespace Overtime.Platform.Timing;
+namespace Overtime.Platform.Core;
 
 /// <summary>
 /// Finds a component's parameterless operation by name once per type and keeps a delegate for it,

@@ -1,6 +1,6 @@
-using Overtime.Platform.Core;
+using Overtime.Platform.Scenes;
 
-namespace Overtime.Platform.Scenes;
+namespace Overtime.Platform.Core;
 
 /// <summary>Loads scenes by name (the switch happens at the end of the frame) and ends the application.</summary>
 public sealed class SceneDirector
