@@ -61,6 +61,8 @@ public static class WindowRunner
             bool last = host.ShouldStop(frames) || GameWindow.CloseRequested;
             if (GameWindow.ScreenshotRequested)
             {
+                // One press, one file: the game's picture in the pictures folder, not raylib's as well.
+                app.Window.DropLibraryCaptures();
                 app.SaveScreenshot(null);
             }
             if (last && host.Options.Screenshot is { } path)

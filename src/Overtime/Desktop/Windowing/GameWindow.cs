@@ -18,9 +18,9 @@ public sealed unsafe class GameWindow : IDisposable
     private bool _cursorHidden;
     private bool _closed;
 
-    private GameWindow()
-    {
-    }
+    private readonly LibraryCaptures _captures;
+
+    private GameWindow(LibraryCaptures captures) => _captures = captures;
 
     /// <summary>
     /// Opens the window; raylib's own chatter is limited to warnings and errors. With no display or no usable
@@ -38,7 +38,7 @@ public sealed unsafe class GameWindow : IDisposable
         }
         Raylib.SetConfigFlags(flags);
         RaylibTrace.Opening = true;
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var captures = LibraryCaptures.OpenWindow(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
         RaylibTrace.Opening = false;
         if (!Raylib.IsWindowReady())
         {
@@ -47,7 +47,7 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (the pause menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var window = new GameWindow();
+        var window = new GameWindow(captures);
         window.SetIcon();
         return window;
     }
@@ -76,6 +76,12 @@ public sealed unsafe class GameWindow : IDisposable
     }
 
     public static bool ScreenshotRequested => Raylib.IsKeyPressed(KeyboardKey.F12);
+
+    /// <summary>
+    /// Drops raylib's own picture of an F12 press: it takes it as it reads the keys, at the end of the frame before
+    /// the game sees the press.
+    /// </summary>
+    public void DropLibraryCaptures() => _captures.Drop();
 
     /// <summary>
     /// Applies the game's cursor state. The cursor is only really captured while the window has the focus and
@@ -210,6 +216,7 @@ public sealed unsafe class GameWindow : IDisposable
         }
         _closed = true;
         Raylib.CloseWindow();
+        _captures.Dispose();
     }
 
     private void SetIcon()
