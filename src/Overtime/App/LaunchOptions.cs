@@ -131,10 +131,6 @@ public sealed class LaunchOptions
                     throw new UsageException($"unknown option '{a}'");
             }
         }
-        if (o.Walkthrough is not null && o.InputScript is not null)
-        {
-            throw new UsageException("--walkthrough plays the route's own scripts, so it takes no --input");
-        }
         return o;
     }
 
