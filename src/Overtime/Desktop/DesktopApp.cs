@@ -171,6 +171,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         Ui.Draw(ui, Engine.Input.PointerPosition, !_captured);
+        AdPainter.DrawStrip(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         AdPainter.DrawBanner(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         if (_touchShown)
         {
@@ -216,6 +217,8 @@ public sealed class DesktopApp : IDisposable
         var platform = Engine.Platform;
         platform.ScreenWidth = Math.Max(1, GameWindow.Width);
         platform.ScreenHeight = Math.Max(1, GameWindow.Height);
+        // The banner keeps its own strip and the UI is laid out beside it.
+        (platform.ReservedTop, platform.ReservedBottom) = AdLayout.Reserved(platform.ScreenWidth, platform.ScreenHeight, _ads.Screen.Banner);
     }
 
     private bool IsExitKeyScene(string scene)
