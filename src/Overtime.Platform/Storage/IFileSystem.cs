@@ -19,11 +19,11 @@ public interface IFileSystem
     /// </summary>
     void WriteFlushed(string path, ReadOnlySpan<byte> data);
 
-    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step, replacing it.</summary>
-    void Replace(string from, string to);
+    /// <summary>Renames <paramref name="from"/> over <paramref name="destination"/> in one step, replacing it.</summary>
+    void Replace(string from, string destination);
 
-    /// <summary>Copies a file; fails if <paramref name="to"/> exists.</summary>
-    void Copy(string from, string to);
+    /// <summary>Copies a file; fails if <paramref name="destination"/> exists.</summary>
+    void Copy(string from, string destination);
 
     void Delete(string path);
 
@@ -95,9 +95,9 @@ public sealed class DiskFileSystem : IFileSystem
         }
     }
 
-    public void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Replace(string from, string destination) => File.Move(from, destination, overwrite: true);
 
-    public void Copy(string from, string to) => File.Copy(from, to, overwrite: false);
+    public void Copy(string from, string destination) => File.Copy(from, destination, overwrite: false);
 
     public void Delete(string path) => File.Delete(path);
 }

@@ -20,6 +20,7 @@ public static class BuildInfo
         $"{RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}, {RuntimeInformation.ProcessArchitecture}), {RuntimeInformation.FrameworkDescription}";
 
     /// <summary>The version without its build metadata.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Short as in the short form of the version.")]
     public static string Short(string informational)
     {
         ArgumentNullException.ThrowIfNull(informational);
