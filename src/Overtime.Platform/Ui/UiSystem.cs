@@ -34,13 +34,21 @@ public sealed class UiSystem : IFrameStepService
     private Dropdown? _pressedDropdown;
     private int _pressedOption = -1;
 
-    internal UiSystem(Scene scene) => _scene = scene;
+    internal UiSystem(Scene scene)
+    {
+        _scene = scene;
+        Focus = new FocusRing(scene);
+    }
+
+    /// <summary>The ring that keys and pad buttons move over the controls and signs when there is no mouse.</summary>
+    public FocusRing Focus { get; }
 
     void IFrameStepService.RunStep(FrameStep at)
     {
         // A scene without a live canvas has no UI to point at.
         if (at == FrameStep.UiPointer && _canvases.Count > 0)
         {
+            Focus.Step();
             ProcessPointer();
         }
     }

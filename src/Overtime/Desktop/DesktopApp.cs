@@ -135,6 +135,11 @@ public sealed class DesktopApp : IDisposable
         Input.ClosingKeys = IsExitKeyScene(Engine.Scene.Name);
         Sound.Background = !focused || advert;
 
+        if (!_captured && Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero)
+        {
+            // The mouse is back: the ring steps aside until the next key.
+            Engine.Scene.Ui.Focus.Shown = false;
+        }
         if (!advert)
         {
             Engine.Step(frameSeconds);
@@ -171,6 +176,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         Ui.Draw(ui, Engine.Input.PointerPosition, !_captured);
+        FocusPainter.Draw(ui.Focus);
         AdPainter.DrawStrip(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         AdPainter.DrawBanner(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         if (_touchShown)
