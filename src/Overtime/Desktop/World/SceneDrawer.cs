@@ -35,6 +35,7 @@ public sealed class SceneDrawer
     private readonly List<LampFlicker?> _shapeFlickers = [];
     private readonly List<LampFlicker?> _lightFlickers = [];
     private readonly List<string> _materialNames = [];
+    private readonly SetDressing _dressing = new();
     private readonly List<Light> _lights = [];
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<PostVolume> _volumes = [];
@@ -88,6 +89,7 @@ public sealed class SceneDrawer
         }
 
         AddShapes(list, textures, renderHeight);
+        _dressing.AddTo(list);
         AddLights(list, list.Camera.Position);
         AddParticles(list);
         list.Post = Post(camera);
@@ -161,6 +163,7 @@ public sealed class SceneDrawer
         {
             _materialIds.Add(Materials?.Find(_materialNames[i]) ?? 0);
         }
+        _dressing.Rebuild(_shapes, _materialNames, Materials);
     }
 
     // An outline marks an object and everything under it, as a highlighted prop is often several shapes.
