@@ -13,6 +13,9 @@ namespace Overtime.Desktop.World;
 public sealed class SetDressing
 {
     private readonly List<Piece> _pieces = [];
+    private readonly int[] _concrete = new int[6];
+    private readonly int[] _indoor = new int[3];
+    private int _dirt = -1, _planks;
 
     private readonly record struct Piece(Shape Owner, DrawItem Item);
 
@@ -26,9 +29,19 @@ public sealed class SetDressing
         {
             return;
         }
-        materials.Prepare(["decal-dirt", "decal-water-stain", "decal-footprints", "decal-blood", "planks"]);
-        int dirt = materials.Find("decal-dirt"), water = materials.Find("decal-water-stain");
-        int steps = materials.Find("decal-footprints"), blood = materials.Find("decal-blood"), planks = materials.Find("planks");
+        if (_dirt < 0)
+        {
+            // Looked up once: the rebuild of a scene whose content changes midway allocates nothing.
+            materials.Prepare(["decal-dirt", "decal-water-stain", "decal-footprints", "decal-blood", "planks"]);
+            _dirt = materials.Find("decal-dirt");
+            _planks = materials.Find("planks");
+            int water = materials.Find("decal-water-stain"), steps = materials.Find("decal-footprints"), blood = materials.Find("decal-blood");
+            int[] concrete = [water, steps, water, steps, blood, water];
+            int[] indoor = [water, steps, water];
+            concrete.CopyTo(_concrete, 0);
+            indoor.CopyTo(_indoor, 0);
+        }
+        int dirt = _dirt, planks = _planks;
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -46,10 +59,10 @@ public sealed class SetDressing
                     WallFoot(shape, world, dirt);
                     break;
                 case "concrete":
-                    Floor(shape, world, i, [water, steps, water, steps, blood, water]);
+                    Floor(shape, world, i, _concrete);
                     break;
                 case "lino-checker-worn" or "tiles-quarry":
-                    Floor(shape, world, i, [water, steps, water]);
+                    Floor(shape, world, i, _indoor);
                     break;
             }
         }
