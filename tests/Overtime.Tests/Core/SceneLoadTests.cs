@@ -1,5 +1,6 @@
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Testing;
 
 namespace Overtime.Tests.Core;
 
@@ -80,35 +81,36 @@ public class SceneLoadTests
     [Fact]
     public void KeyDownAndUpBetweenTwoFramesStillCountsAsPressed()
     {
-        var engine = CoreFixture.Single(_ => { });
-        var keys = new KeySource();
-        engine.Input.AddSource(keys);
-        keys.Next.Add((Key.E, true));
-        keys.Next.Add((Key.E, false));
-        engine.Step(CoreFixture.Frame);
-        Assert.True(engine.Input.IsPressed(Key.E));
-        Assert.True(engine.Input.IsReleased(Key.E));
-        Assert.False(engine.Input.IsHeld(Key.E));
-        engine.Step(CoreFixture.Frame);
-        Assert.False(engine.Input.IsPressed(Key.E));
+        var game = EmptyScene();
+        var input = game.Engine.Input;
+        game.Down(Key.E).Up(Key.E).Step();
+        Assert.True(input.IsPressed(Key.E));
+        Assert.True(input.IsReleased(Key.E));
+        Assert.False(input.IsHeld(Key.E));
+        game.Step();
+        Assert.False(input.IsPressed(Key.E));
     }
 
     [Fact]
     public void HeldKeyIsPressedOnceThenHeldThenReleased()
     {
-        var engine = CoreFixture.Single(_ => { });
-        var keys = new KeySource();
-        engine.Input.AddSource(keys);
-        keys.Next.Add((Key.W, true));
-        engine.Step(CoreFixture.Frame);
-        Assert.True(engine.Input.IsPressed(Key.W));
-        Assert.Equal(1f, engine.Input.GetAxis("Vertical"));
-        engine.Step(CoreFixture.Frame);
-        Assert.False(engine.Input.IsPressed(Key.W));
-        Assert.True(engine.Input.IsHeld(Key.W));
-        keys.Next.Add((Key.W, false));
-        engine.Step(CoreFixture.Frame);
-        Assert.True(engine.Input.IsReleased(Key.W));
-        Assert.Equal(0f, engine.Input.GetAxis("Vertical"));
+        var game = EmptyScene();
+        var input = game.Engine.Input;
+        game.Down(Key.W).Step();
+        Assert.True(input.IsPressed(Key.W));
+        Assert.Equal(1f, input.GetAxis("Vertical"));
+        game.Step();
+        Assert.False(input.IsPressed(Key.W));
+        Assert.True(input.IsHeld(Key.W));
+        game.Up(Key.W).Step();
+        Assert.True(input.IsReleased(Key.W));
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+    }
+
+    private static GameHarness EmptyScene()
+    {
+        var game = new GameHarness(new DelegateSceneSource().Add("A", _ => { }), "A");
+        game.Load("A");
+        return game;
     }
 }
