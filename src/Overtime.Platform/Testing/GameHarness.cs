@@ -118,6 +118,24 @@ public sealed class GameHarness
 
     public GameHarness Up(Key key) => Queue(ScriptInstruction.Up(key));
 
+    /// <summary>Puts several keys down together, as a chord.</summary>
+    public GameHarness Down(params Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var key in keys)
+        {
+            Down(key);
+        }
+        return this;
+    }
+
+    /// <summary>Lets go of every key held, at the next step, and drops the input not yet played.</summary>
+    public GameHarness ReleaseAll()
+    {
+        Player.Clear();
+        return this;
+    }
+
     /// <summary>An axis by the name components use ("Horizontal", "Mouse X").</summary>
     public GameHarness Axis(string name, float value, float seconds) =>
         Axis(InputNames.ParseAxis(name) ?? throw new ArgumentException($"no axis named '{name}'", nameof(name)), value, seconds);

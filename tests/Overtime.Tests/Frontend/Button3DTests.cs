@@ -79,7 +79,7 @@ public sealed class Button3DTests
             };
             built.Object.AddComponent(built.Button);
         });
-        rig.Pad.Pointer = Corner;
+        rig.Game.PointAt(Corner);
         rig.Step();
         sign = built;
         return rig;
@@ -89,12 +89,12 @@ public sealed class Button3DTests
     public void HoverPressReleaseAndLeaveActOnceAndBringTheSignBackToItsPlace()
     {
         var rig = Build(out var sign);
-        rig.Pad.Pointer = Centre;
+        rig.Game.PointAt(Centre);
         rig.Step(3);
         Assert.Equal(4.97f, sign.Z, 4);
         Assert.Equal(1, sign.MouseOverSound.PlayCount);
 
-        rig.Pad.Hold(Key.MouseLeft);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
         Assert.Equal(5.01f, sign.Z, 4);
         Assert.Equal(1, sign.ClickSound.PlayCount);
@@ -102,18 +102,18 @@ public sealed class Button3DTests
         Assert.Equal(5.01f, sign.Z, 4);
         Assert.Equal(0, sign.Action.Count);
 
-        rig.Pad.Release(Key.MouseLeft);
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
         Assert.Equal(1, sign.Action.Count);
         Assert.Equal(4.97f, sign.Z, 4);
 
-        rig.Pad.Pointer = Corner;
+        rig.Game.PointAt(Corner);
         rig.Step();
         Assert.Equal(5f, sign.Z, 4);
         Assert.Equal(1, sign.MouseOverSound.PlayCount);
 
         // A second hover sounds again.
-        rig.Pad.Pointer = Centre;
+        rig.Game.PointAt(Centre);
         rig.Step();
         Assert.Equal(2, sign.MouseOverSound.PlayCount);
     }
@@ -122,13 +122,13 @@ public sealed class Button3DTests
     public void AReleaseAfterThePointerLeftIsNotSeenAndThePressOffsetStays()
     {
         var rig = Build(out var sign);
-        rig.Pad.Pointer = Centre;
+        rig.Game.PointAt(Centre);
         rig.Step();
-        rig.Pad.Hold(Key.MouseLeft);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
-        rig.Pad.Pointer = Corner;
+        rig.Game.PointAt(Corner);
         rig.Step();
-        rig.Pad.Release(Key.MouseLeft);
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
 
         Assert.Equal(0, sign.Action.Count);
@@ -139,11 +139,11 @@ public sealed class Button3DTests
     public void AReleaseWhoseRayFirstHitsAnotherColliderDoesNotActButTheOffsetApplies()
     {
         var rig = Build(out var sign, withShutter: true);
-        rig.Pad.Pointer = Centre;
+        rig.Game.PointAt(Centre);
         rig.Step();
-        rig.Pad.Hold(Key.MouseLeft);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
-        rig.Pad.Release(Key.MouseLeft);
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
 
         Assert.Equal(0, sign.Action.Count);
@@ -155,10 +155,10 @@ public sealed class Button3DTests
     {
         var rig = Build(out var sign);
         rig.Engine.Platform.CursorLocked = true;
-        rig.Pad.Pointer = Centre;
-        rig.Pad.Hold(Key.MouseLeft);
+        rig.Game.PointAt(Centre);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
-        rig.Pad.Release(Key.MouseLeft);
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
 
         Assert.Equal(0, sign.Action.Count);

@@ -31,10 +31,10 @@ public sealed class ClosingTests
 
     private static void Combination(FrontRig rig, Key alt)
     {
-        rig.Pad.Hold(alt);
-        rig.Pad.Hold(Letters);
+        rig.Game.Down(alt);
+        rig.Game.Down(Letters);
         rig.Step();
-        rig.Pad.ReleaseAll();
+        rig.Game.ReleaseAll();
         rig.Step();
     }
 
@@ -78,7 +78,7 @@ public sealed class ClosingTests
     {
         var rig = Build(out var m);
         rig.Engine.Platform.CursorLocked = true;
-        rig.Pad.Hold(held);
+        rig.Game.Down(held);
         rig.Step();
 
         Assert.Equal(opens ? 1 : 0, m.SpeackN);
@@ -91,8 +91,8 @@ public sealed class ClosingTests
     public void HoldingTheCombinationRepeatsEveryFrame()
     {
         var rig = Build(out _);
-        rig.Pad.Hold(Key.RightAlt);
-        rig.Pad.Hold(Letters);
+        rig.Game.Down(Key.RightAlt);
+        rig.Game.Down(Letters);
         rig.Step(4);
 
         Assert.Equal(4, rig.LogCount("Are You Sure?"));
@@ -153,8 +153,8 @@ public sealed class ClosingTests
     public void AnsweringWhileHoldingTheCombinationKeepsResettingTheStep()
     {
         var rig = Build(out var m);
-        rig.Pad.Hold(Key.LeftAlt);
-        rig.Pad.Hold(Letters);
+        rig.Game.Down(Key.LeftAlt);
+        rig.Game.Down(Letters);
         rig.Step();
         m.Yes();
         Assert.Equal(2, m.SpeackN);
