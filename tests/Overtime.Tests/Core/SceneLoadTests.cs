@@ -7,7 +7,7 @@ namespace Overtime.Tests.Core;
 public class SceneLoadTests
 {
     [Fact]
-    public void LoadTakesEffectAtTheEndOfTheFrameAndLogsTheSceneLine()
+    public void Load_takes_effect_at_the_end_of_the_frame_and_logs_the_scene_line()
     {
         var engine = CoreFixture.Engine(("A", s => s.CreateObject("InA")), ("EndAnimationWarehouse 1", s => s.CreateObject("InB")));
         engine.Scenes.LoadNow("A");
@@ -25,7 +25,7 @@ public class SceneLoadTests
     [InlineData("../A")]
     [InlineData("a")]
     [InlineData("")]
-    public void NameOutsideTheCatalogueIsAnErrorAndTheSceneGoesOn(string name)
+    public void Name_outside_the_catalogue_is_an_error_and_the_scene_goes_on(string name)
     {
         var engine = CoreFixture.Engine(("A", s => s.CreateObject("InA")));
         engine.Scenes.LoadNow("A");
@@ -37,7 +37,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void SurvivorKeepsItsStateAndItsPendingCalls()
+    public void Survivor_keeps_its_state_and_its_pending_calls()
     {
         Recorder keeper = null!;
         var engine = CoreFixture.Engine(
@@ -66,7 +66,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void OldSceneComponentsAreDestroyedWithTheScene()
+    public void Old_scene_components_are_destroyed_with_the_scene()
     {
         Recorder r = null!;
         var engine = CoreFixture.Engine(("A", s => r = s.CreateObject("X").AddComponent<Recorder>()), ("B", _ => { }));
@@ -79,7 +79,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void KeyDownAndUpBetweenTwoFramesStillCountsAsPressed()
+    public void Key_down_and_up_between_two_frames_still_counts_as_pressed()
     {
         var game = EmptyScene();
         var input = game.Engine.Input;
@@ -92,7 +92,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void HeldKeyIsPressedOnceThenHeldThenReleased()
+    public void Held_key_is_pressed_once_then_held_then_released()
     {
         var game = EmptyScene();
         var input = game.Engine.Input;

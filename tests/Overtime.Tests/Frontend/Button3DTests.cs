@@ -86,7 +86,7 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void HoverPressReleaseAndLeaveActOnceAndBringTheSignBackToItsPlace()
+    public void Hover_press_release_and_leave_act_once_and_bring_the_sign_back_to_its_place()
     {
         var rig = Build(out var sign);
         rig.Game.PointAt(Centre);
@@ -119,7 +119,7 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void AReleaseAfterThePointerLeftIsNotSeenAndThePressOffsetStays()
+    public void A_release_after_the_pointer_left_is_not_seen_and_the_press_offset_stays()
     {
         var rig = Build(out var sign);
         rig.Game.PointAt(Centre);
@@ -136,7 +136,7 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void AReleaseWhoseRayFirstHitsAnotherColliderDoesNotActButTheOffsetApplies()
+    public void A_release_whose_ray_first_hits_another_collider_does_not_act_but_the_offset_applies()
     {
         var rig = Build(out var sign, withShutter: true);
         rig.Game.PointAt(Centre);
@@ -151,7 +151,7 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void NothingHappensWhileTheCursorIsLocked()
+    public void Nothing_happens_while_the_cursor_is_locked()
     {
         var rig = Build(out var sign);
         rig.Engine.Platform.CursorLocked = true;
@@ -167,7 +167,7 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void AScriptedClickRunsTheActionWithItsSoundWithoutMovingTheSign()
+    public void A_scripted_click_runs_the_action_with_its_sound_without_moving_the_sign()
     {
         var rig = Build(out var sign);
         new SceneClicker(rig.Engine).Click("Sign");
@@ -178,7 +178,7 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void TheActionListRunsInOrder()
+    public void The_action_list_runs_in_order()
     {
         var rig = Build(out var sign);
         var other = new Pressed();

@@ -12,7 +12,7 @@ public sealed class VersionLabelTests
     [Theory]
     [InlineData("1.2.0", "v1.2.0")]
     [InlineData("", "")]
-    public void TheMenuShowsTheBuildsVersionInItsCorner(string version, string shown)
+    public void The_menu_shows_the_builds_version_in_its_corner(string version, string shown)
     {
         var game = new GameHarness(GameScenes.Catalogue, Playthrough.Scenes());
         game.Engine.Ads = AdServices.Offline();
