@@ -134,12 +134,17 @@ public sealed class GameHost : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            var sink = FileLogSink.InFolder(dataDir);
+            var sink = FileLogSink.InFolder(dataDir, SayLogProblem);
             return sink.IsWriting ? sink : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            SayLogProblem($"could not make the log folder {dataDir} ({ex.Message})");
             return null;
         }
     }
+
+    // Said once, on standard error: the log itself is what cannot carry it.
+    private static void SayLogProblem(string problem) =>
+        Console.Error.WriteLine($"overtime: {problem}; the game goes on without writing its log file");
 }

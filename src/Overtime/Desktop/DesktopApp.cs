@@ -186,13 +186,13 @@ public sealed class DesktopApp : IDisposable
     public string? SaveScreenshot(string? path)
     {
         path ??= DefaultScreenshotPath();
-        if (GameWindow.SaveScreenshot(path))
+        if (GameWindow.SaveScreenshot(path) is { } problem)
         {
-            Engine.Log.Engine("screenshot: " + path);
-            return path;
+            Engine.Log.Warning($"could not save a screenshot to {path} ({problem})");
+            return null;
         }
-        Engine.Log.Warning("could not save a screenshot to " + path);
-        return null;
+        Engine.Log.Engine("screenshot: " + path);
+        return path;
     }
 
     public void Dispose()
