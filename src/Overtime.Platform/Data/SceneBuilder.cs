@@ -66,7 +66,7 @@ internal sealed class SceneBuilder
             }
             foreach (var member in TypeBinding.For(plan.Type).Members)
             {
-                if (!member.IsRequiredReference || member.Get(component) is not null)
+                if (!member.IsRequiredReference || member.Get(component) is not null || !FlagOn(component, plan.Type, member.RequiredWhen))
                 {
                     continue;
                 }
@@ -83,6 +83,9 @@ internal sealed class SceneBuilder
             }
         }
     }
+
+    private static bool FlagOn(Component component, Type type, string? flag) =>
+        flag is null || TypeBinding.For(type).Find(flag)?.Get(component) is true;
 
     private static FieldEntry? Given(ComponentPlan plan, string name)
     {

@@ -16,6 +16,7 @@ internal sealed class MemberBinding
         Name = field.Name;
         Type = field.FieldType;
         IsRequiredReference = IsReference(Type) && nullability.Create(field).WriteState == NullabilityState.NotNull;
+        RequiredWhen = field.GetCustomAttribute<RequiredWhenAttribute>()?.Flag;
     }
 
     public MemberBinding(PropertyInfo property, NullabilityInfoContext nullability)
@@ -24,6 +25,7 @@ internal sealed class MemberBinding
         Name = property.Name;
         Type = property.PropertyType;
         IsRequiredReference = IsReference(Type) && nullability.Create(property).WriteState == NullabilityState.NotNull;
+        RequiredWhen = property.GetCustomAttribute<RequiredWhenAttribute>()?.Flag;
     }
 
     public string Name { get; }
@@ -35,6 +37,9 @@ internal sealed class MemberBinding
     /// nullable. The optional ones are declared nullable (<c>SceneObject? Checkmark</c>), and --check leaves them be.
     /// </summary>
     public bool IsRequiredReference { get; }
+
+    /// <summary>The component's flag that must be on for the reference to be required, or null for always.</summary>
+    public string? RequiredWhen { get; }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -52,6 +52,22 @@ public sealed class RequiredReferenceTests
         Assert.All(faults, l => Assert.StartsWith(file, l));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reference_needed_only_under_a_flag_is_required_only_then(bool safe)
+    {
+        using var scratch = new ScratchFolder("warehouse", Path.Combine(AppContext.BaseDirectory, "fixtures", "warehouse"));
+        string text = scratch.Read("KeypadRoom.json");
+        Assert.Contains("\"IsSafeVallet\": false", text);
+        scratch.Write("KeypadRoom.json", text.Replace("\"IsSafeVallet\": false", $"\"IsSafeVallet\": {(safe ? "true" : "false")}", StringComparison.Ordinal));
+        var source = new JsonSceneSource(scratch.Path, new Overtime.Platform.Scenes.SceneCatalogue(["KeypadRoom"]), TypeRegistry.Of(typeof(GameScenes)));
+
+        var faults = source.Check("KeypadRoom");
+
+        Assert.Equal(safe ? ["KeyPad._Thankyou", "KeyPad.ComputerRoomSmartDoor"] : [], faults.Select(f => f.Split(' ')[2].TrimEnd(':')));
+    }
+
     [Fact]
     public void Every_shipped_scene_has_every_required_reference()
     {
