@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
         FreshStart = FirstStart.IsFresh(Engine.Settings);
         Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
         Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
+        ShortCountdown(Engine.Ads);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
         AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
@@ -103,9 +104,15 @@ public sealed class GameHost : IDisposable
         || Script is { Failed: true }
         || (Script is { Finished: true } && Options.Frames is null);
 
-    /// <summary>The process exit code once the run has ended.</summary>
-    public int ExitCode()
+    /// <summary>
+    /// The process exit code once the run has ended after <paramref name="frames"/> frames. A route or a script that
+    /// was not over by then has failed, and says where it was and why the run ended.
+    /// </summary>
+    public int ExitCode(long frames)
     {
+        string why = StopReason(frames);
+        Walk?.Abandon(why);
+        Script?.Abandon(why);
         if (Walk is not null)
         {
             foreach (var line in Walk.Summary())
@@ -122,6 +129,23 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    private string StopReason(long frames)
+    {
+        if (Engine.Platform.QuitRequested)
+        {
+            return "the game quit";
+        }
+        if (Options.Frames is { } limit && frames >= limit)
+        {
+            return $"the run reached its frame limit (--frames {limit})";
+        }
+        if (Engine.Platform.Headless && frames >= HeadlessRunner.DefaultFrameLimit)
+        {
+            return $"the run reached its cap of {HeadlessRunner.DefaultFrameLimit} frames (an hour of game time)";
+        }
+        return Engine.Platform.Headless ? "the run ended" : "the window was closed";
+    }
+
     public void Dispose()
     {
         Engine.Settings.Save();
@@ -129,17 +153,38 @@ public sealed class GameHost : IDisposable
         _fileLog?.Dispose();
     }
 
+    /// <summary>Seconds a full-screen advert shows before any device's back action may close it.</summary>
+    public const double AdvertCountdownSeconds = 3;
+
+    // Every full-screen advert counts down a little before it may be closed, as a player knows from phones.
+    private static void ShortCountdown(AdServices ads)
+    {
+        if (ads.Primary is SimulatedPrimaryAdNetwork primary)
+        {
+            primary.ConfigureAll(b => b.CloseButtonDelay = AdvertCountdownSeconds);
+        }
+        if (ads.Secondary is SimulatedSecondaryAdNetwork secondary)
+        {
+            secondary.Behaviour.CloseButtonDelay = AdvertCountdownSeconds;
+        }
+    }
+
     private static FileLogSink? TryOpenFileLog(string dataDir)
     {
         try
         {
             Directory.CreateDirectory(dataDir);
-            var sink = FileLogSink.InFolder(dataDir);
+            var sink = FileLogSink.InFolder(dataDir, SayLogProblem);
             return sink.IsWriting ? sink : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            SayLogProblem($"could not make the log folder {dataDir} ({ex.Message})");
             return null;
         }
     }
+
+    // Said once, on standard error: the log itself is what cannot carry it.
+    private static void SayLogProblem(string problem) =>
+        Console.Error.WriteLine($"overtime: {problem}; the game goes on without writing its log file");
 }

@@ -42,6 +42,7 @@ public static class WindowRunner
             return 1;
         }
         long frames = 0;
+        bool screenshotFailed = false;
         // A run of a set number of frames (a screenshot, a smoke test) steps 1/60 s a frame, so frame N shows
         // the same moment however fast the machine draws; play follows the clock.
         bool fixedStep = host.Options.Frames is not null;
@@ -66,7 +67,7 @@ public static class WindowRunner
             }
             if (last && host.Options.Screenshot is { } path)
             {
-                app.SaveScreenshot(path);
+                screenshotFailed = app.SaveScreenshot(path) is null;
             }
             DesktopApp.EndFrame();
             if (frames == 1)
@@ -78,7 +79,9 @@ public static class WindowRunner
                 break;
             }
         }
-        return host.ExitCode();
+        int code = host.ExitCode(frames);
+        // A picture asked for and not written is a failed run, whatever else went well.
+        return code == 0 && screenshotFailed ? 1 : code;
     }
 
     private static DesktopOptions DesktopFor(GameHost host, bool vsync) => new()

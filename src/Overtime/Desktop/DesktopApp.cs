@@ -135,6 +135,11 @@ public sealed class DesktopApp : IDisposable
         Input.ClosingKeys = IsExitKeyScene(Engine.Scene.Name);
         Sound.Background = !focused || advert;
 
+        if (!_captured && Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero)
+        {
+            // The mouse is back: the ring steps aside until the next key.
+            Engine.Scene.Ui.Focus.Shown = false;
+        }
         if (!advert)
         {
             Engine.Step(frameSeconds);
@@ -171,6 +176,8 @@ public sealed class DesktopApp : IDisposable
         }
 
         Ui.Draw(ui, Engine.Input.PointerPosition, !_captured);
+        FocusPainter.Draw(ui.Focus);
+        AdPainter.DrawStrip(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         AdPainter.DrawBanner(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         if (_touchShown)
         {
@@ -186,13 +193,13 @@ public sealed class DesktopApp : IDisposable
     public string? SaveScreenshot(string? path)
     {
         path ??= DefaultScreenshotPath();
-        if (GameWindow.SaveScreenshot(path))
+        if (GameWindow.SaveScreenshot(path) is { } problem)
         {
-            Engine.Log.Engine("screenshot: " + path);
-            return path;
+            Engine.Log.Warning($"could not save a screenshot to {path} ({problem})");
+            return null;
         }
-        Engine.Log.Warning("could not save a screenshot to " + path);
-        return null;
+        Engine.Log.Engine("screenshot: " + path);
+        return path;
     }
 
     public void Dispose()
@@ -216,6 +223,8 @@ public sealed class DesktopApp : IDisposable
         var platform = Engine.Platform;
         platform.ScreenWidth = Math.Max(1, GameWindow.Width);
         platform.ScreenHeight = Math.Max(1, GameWindow.Height);
+        // The banner keeps its own strip and the UI is laid out beside it.
+        (platform.ReservedTop, platform.ReservedBottom) = AdLayout.Reserved(platform.ScreenWidth, platform.ScreenHeight, _ads.Screen.Banner);
     }
 
     private bool IsExitKeyScene(string scene)

@@ -28,6 +28,9 @@ public static class Gamepad
 
     public static ReadOnlySpan<(GamepadButton Button, Key Key)> ButtonKeys => Buttons;
 
+    /// <summary>The game key of the back button (B) in play.</summary>
+    public const Key BackKey = Key.LeftControl;
+
     /// <summary>
     /// A radial dead zone that rescales the rest of the throw to start at 0, so small moves are still fine
     /// and a full throw still reaches 1.
@@ -49,6 +52,9 @@ public static class Gamepad
         var v = DeadZone(stick);
         return new Vector2(v.X, -v.Y);
     }
+
+    /// <summary>True on the frame the pad's back button (B) goes down.</summary>
+    public static bool BackPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight);
 
     /// <summary>Reads the pad into the collector and the axes; does nothing when no pad is connected.</summary>
     public static void Poll(KeyCollector keys, InputState input)

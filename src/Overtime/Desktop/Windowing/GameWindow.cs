@@ -1,3 +1,4 @@
+using Overtime.Platform.Storage;
 using Raylib_cs;
 
 namespace Overtime.Desktop.Windowing;
@@ -123,27 +124,88 @@ public sealed unsafe class GameWindow : IDisposable
         return capture;
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG; call before EndDrawing. False on failure.</summary>
-    public static bool SaveScreenshot(string path)
+    /// <summary>
+    /// Saves what has been drawn so far this frame as a PNG; call before EndDrawing. The picture is encoded in memory,
+    /// written to a new file beside the target and renamed over it, so the target is either the whole picture or left
+    /// as it was, never a cut-off or empty file. Null on success, else what went wrong.
+    /// </summary>
+    public static string? SaveScreenshot(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "the file name is empty";
+        }
+        string? temp = null;
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
+            if (Directory.Exists(full))
+            {
+                return "it is a folder";
+            }
+            byte[]? png = EncodeScreen();
+            if (png is null)
+            {
+                return "the picture could not be encoded";
+            }
+            string name = $"{full}.{Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6))}.tmp";
+            // A write that fails removes its own file.
+            DiskFileSystem.Instance.WriteFlushed(name, png);
+            temp = name;
+            File.Move(name, full, overwrite: true);
+            temp = null;
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return false;
+            return ex.Message;
         }
+        finally
+        {
+            if (temp is not null)
+            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The failure reported is the rename's.
+                }
+            }
+        }
+    }
+
+    private static byte[]? EncodeScreen()
+    {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return ok;
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
+            {
+                data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+            if (data is null || size <= 0)
+            {
+                return null;
+            }
+            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()
