@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Ui;
 using Raylib_cs;
 
 namespace Overtime.Desktop.Devices;
@@ -50,6 +51,7 @@ public sealed class DesktopInput : IInputSource
 
         if (!Focused)
         {
+            Gamepad.Forget();
             DrainKeyQueue(null);
             _keys.ReleaseAll(input);
             Touch.Reset();
@@ -109,7 +111,7 @@ public sealed class DesktopInput : IInputSource
         var look = _look.FromMouse(Raylib.GetMouseDelta(), dt, MouseCaptured && platform.CursorLocked);
         input.AddAxis(Axis.MouseX, look.X);
         input.AddAxis(Axis.MouseY, look.Y);
-        Gamepad.Poll(_keys, input);
+        Gamepad.Poll(_keys, input, menu: OnMenu);
         _keys.Apply(input);
 
         if (MouseCaptured)
@@ -133,9 +135,13 @@ public sealed class DesktopInput : IInputSource
     /// </summary>
     public void PollAdverts(float width, float height)
     {
-        if (_ads.FullScreen is not null && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Gamepad.BackPressed()) && _ads.PressClose())
+        // Return and A press the close button, the one thing the focus ring can rest on over an advert.
+        if (_ads.FullScreen is not null && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Gamepad.BackPressed()
+            || Raylib.IsKeyPressed(KeyboardKey.Enter) || Gamepad.ConfirmPressed()) && _ads.PressClose())
         {
             _keys.Swallow(Key.Escape);
+            _keys.Swallow(Key.Enter);
+            _keys.Swallow(Key.Space);
             _keys.Swallow(Gamepad.BackKey);
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -160,6 +166,9 @@ public sealed class DesktopInput : IInputSource
             _adPress = false;
         }
     }
+
+    /// <summary>The pad works the focus ring: the pointer is free and the scene has controls or signs to rest on.</summary>
+    private bool OnMenu => !_engine.Platform.CursorLocked && _engine.Scene.Ui.Focus.Active;
 
     /// <summary>The closing screen's exit keys are offered as buttons.</summary>
     public bool ClosingKeys { get; set; }

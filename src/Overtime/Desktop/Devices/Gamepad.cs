@@ -5,14 +5,23 @@ using Raylib_cs;
 namespace Overtime.Desktop.Devices;
 
 /// <summary>
-/// The first gamepad: the left stick walks (Horizontal, Vertical), the right stick looks, and the buttons stand
-/// in for the keys the game reads: A jumps and advances (Space), X interacts (E), B crouches (Left Control),
-/// the left shoulder or a press on the left stick runs (Left Shift), Start pauses (Escape).
+/// The first gamepad. In play the left stick walks (Horizontal, Vertical), the right stick looks, and the
+/// buttons stand in for the keys the game reads: A jumps and advances (Space), X interacts (E), B crouches
+/// (Left Control), the left shoulder or a press on the left stick runs (Left Shift), Start pauses (Escape) and
+/// the D-pad turns a keypad's four dials (left T, up Y, right U, down I). On a menu (while the focus ring is in
+/// use) the D-pad and the left stick move the ring (the arrow keys), A presses (Return), B and Start back out
+/// (Escape), and Y goes on with a line (Space).
 /// </summary>
 public static class Gamepad
 {
     /// <summary>Stick throws shorter than this count as rest.</summary>
     public const float DeadZoneRadius = 0.18f;
+
+    /// <summary>A stick pushed this far on a menu is one step of the ring; it must come back to rest for the next.</summary>
+    public const float FlickThrow = 0.6f;
+
+    /// <summary>The game key of the back button (B) in play.</summary>
+    public const Key BackKey = Key.LeftControl;
 
     private const int Pad = 0;
 
@@ -24,12 +33,32 @@ public static class Gamepad
         (GamepadButton.LeftTrigger1, Key.LeftShift),
         (GamepadButton.LeftThumb, Key.LeftShift),
         (GamepadButton.MiddleRight, Key.Escape),
+        (GamepadButton.LeftFaceLeft, Key.T),
+        (GamepadButton.LeftFaceUp, Key.Y),
+        (GamepadButton.LeftFaceRight, Key.U),
+        (GamepadButton.LeftFaceDown, Key.I),
     ];
 
+    private static readonly (GamepadButton Button, Key Key)[] MenuButtons =
+    [
+        (GamepadButton.LeftFaceUp, Key.UpArrow),
+        (GamepadButton.LeftFaceDown, Key.DownArrow),
+        (GamepadButton.LeftFaceLeft, Key.LeftArrow),
+        (GamepadButton.LeftFaceRight, Key.RightArrow),
+        (GamepadButton.RightFaceDown, Key.Enter),
+        (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.MiddleRight, Key.Escape),
+        (GamepadButton.RightFaceUp, Key.Space),
+    ];
+
+    private static readonly PadFrame Real = new();
+    private static readonly PadMapper RealMapper = new();
+
+    /// <summary>The buttons in play and the keys they give.</summary>
     public static ReadOnlySpan<(GamepadButton Button, Key Key)> ButtonKeys => Buttons;
 
-    /// <summary>The game key of the back button (B) in play.</summary>
-    public const Key BackKey = Key.LeftControl;
+    /// <summary>The buttons on a menu (while the focus ring is in use) and the keys they give.</summary>
+    public static ReadOnlySpan<(GamepadButton Button, Key Key)> MenuButtonKeys => MenuButtons;
 
     /// <summary>
     /// A radial dead zone that rescales the rest of the throw to start at 0, so small moves are still fine
@@ -56,29 +85,46 @@ public static class Gamepad
     /// <summary>True on the frame the pad's back button (B) goes down.</summary>
     public static bool BackPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight);
 
+    /// <summary>True on the frame the pad's A goes down.</summary>
+    public static bool ConfirmPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown);
+
     /// <summary>Reads the pad into the collector and the axes; does nothing when no pad is connected.</summary>
-    public static void Poll(KeyCollector keys, InputState input)
+    public static void Poll(KeyCollector keys, InputState input, bool menu)
     {
-        if (!Raylib.IsGamepadAvailable(Pad))
+        Read(Real);
+        RealMapper.Apply(Real, menu, keys, input);
+    }
+
+    /// <summary>Lets the pad's state go (the window lost its focus), so nothing counts as pressed on return.</summary>
+    public static void Forget() => RealMapper.Forget();
+
+    /// <summary>The arrow a stick pushed past the throw stands for on a menu, or none.</summary>
+    public static Key FlickKey(Vector2 stick)
+    {
+        if (stick.Length() < FlickThrow)
         {
+            return Key.None;
+        }
+        if (MathF.Abs(stick.X) > MathF.Abs(stick.Y))
+        {
+            return stick.X > 0f ? Key.RightArrow : Key.LeftArrow;
+        }
+        return stick.Y > 0f ? Key.DownArrow : Key.UpArrow;
+    }
+
+    private static void Read(PadFrame into)
+    {
+        into.Connected = Raylib.IsGamepadAvailable(Pad);
+        if (!into.Connected)
+        {
+            into.Clear();
             return;
         }
-        foreach (var (button, key) in Buttons)
+        for (int b = 1; b < PadFrame.ButtonCount; b++)
         {
-            if (Raylib.IsGamepadButtonPressed(Pad, button))
-            {
-                keys.Tap(key);
-            }
-            if (Raylib.IsGamepadButtonDown(Pad, button))
-            {
-                keys.Hold(key);
-            }
+            into.Down[b] = Raylib.IsGamepadButtonDown(Pad, (GamepadButton)b);
         }
-        var move = MoveAxes(new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
-        input.AddAxis(Axis.Horizontal, move.X);
-        input.AddAxis(Axis.Vertical, move.Y);
-        var look = LookSpeed.FromStick(new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
-        input.AddAxis(Axis.MouseX, look.X);
-        input.AddAxis(Axis.MouseY, look.Y);
+        into.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        into.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
     }
 }

@@ -1,0 +1,71 @@
+using Overtime.Platform.Input;
+
+namespace Overtime.Desktop.Devices;
+
+/// <summary>
+/// One pad through the tables, frame by frame: the window's real pad, or a script's virtual one. A button held
+/// while the tables change (A pressed on a menu that then closes) is kept from the game until it is let go.
+/// </summary>
+public sealed class PadMapper
+{
+    private readonly PadFrame _before = new();
+    private bool _menu;
+
+    public void Forget()
+    {
+        _before.Clear();
+        _menu = false;
+    }
+
+    public void Apply(PadFrame now, bool menu, KeyCollector keys, InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(now);
+        ArgumentNullException.ThrowIfNull(keys);
+        ArgumentNullException.ThrowIfNull(input);
+        bool changed = menu != _menu;
+        _menu = menu;
+        if (now.Connected)
+        {
+            Map(now, menu, changed, keys, input);
+        }
+        now.CopyTo(_before);
+    }
+
+    private void Map(PadFrame now, bool menu, bool changed, KeyCollector keys, InputState input)
+    {
+        var table = menu ? Gamepad.MenuButtonKeys : Gamepad.ButtonKeys;
+        foreach (var (button, key) in table)
+        {
+            if (!now.IsDown(button))
+            {
+                continue;
+            }
+            if (changed && _before.IsDown(button))
+            {
+                keys.Swallow(key);
+                keys.Hold(key);
+                continue;
+            }
+            if (!_before.IsDown(button))
+            {
+                keys.Tap(key);
+            }
+            keys.Hold(key);
+        }
+        if (menu)
+        {
+            var flick = Gamepad.FlickKey(now.LeftStick);
+            if (flick != Key.None && Gamepad.FlickKey(_before.LeftStick) != flick)
+            {
+                keys.Tap(flick);
+            }
+            return;
+        }
+        var move = Gamepad.MoveAxes(now.LeftStick);
+        input.AddAxis(Axis.Horizontal, move.X);
+        input.AddAxis(Axis.Vertical, move.Y);
+        var look = LookSpeed.FromStick(now.RightStick);
+        input.AddAxis(Axis.MouseX, look.X);
+        input.AddAxis(Axis.MouseY, look.Y);
+    }
+}
