@@ -87,9 +87,6 @@ public sealed class AudioOut : IDisposable
 
     internal IAudioDevice Device => device;
 
-    /// <summary>The game's own mixer, when the sound goes through it.</summary>
-    public SoftwareMixer? Mixer => (device as MixingAudioDevice)?.Mixer;
-
     /// <summary>Sets a mixer group's volume under the master.</summary>
     public void SetGroupVolume(SoundGroup group, float volume) => device.SetGroupVolume(group, volume);
 
