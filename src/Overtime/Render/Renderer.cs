@@ -127,6 +127,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         var quality = QualityLevels.Get(QualityLevel);
+        Materials.Smooth = quality.SmoothMaterials;
         int screenW = Math.Max(1, Raylib.GetRenderWidth());
         int screenH = Math.Max(1, Raylib.GetRenderHeight());
         EnsureTargets(Math.Max(1, (int)(screenW * quality.RenderScale)), Math.Max(1, (int)(screenH * quality.RenderScale)));
