@@ -82,6 +82,8 @@ public class OptionsBoard : Component, IFrameHandler
         }
         if (_refreshed != Options.Version + Options.Bindings.Version)
         {
+            // Something changed an option: the mixer takes the sound options at once.
+            SoundOptions.Apply(Engine);
             Refresh();
         }
     }

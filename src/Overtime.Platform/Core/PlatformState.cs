@@ -17,6 +17,9 @@ public sealed class PlatformState
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Both ears hear the same mix (the player's mono option).</summary>
+    public bool MonoAudio { get; set; }
+
     /// <summary>All sound sources paused at once (the pause menu).</summary>
     public bool AudioPaused { get; set; }
 

@@ -96,6 +96,9 @@ public sealed class AudioOut : IDisposable
     /// <summary>The room the mix sounds in.</summary>
     public void SetReverb(ReverbSettings reverb) => device.SetReverb(reverb);
 
+    /// <summary>Both ears the same mix.</summary>
+    public void SetMono(bool mono) => device.SetMono(mono);
+
     internal bool Disposed => disposed;
 
     public AudioVoice CreateVoice(string clip, float volume = 1f, float pitch = 1f, bool loop = false)
