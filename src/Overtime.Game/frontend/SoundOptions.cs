@@ -1,7 +1,8 @@
 using Overtime.Platform.Audio;
 using Overtime.Platform.Core;
+using Overtime.Platform.Options;
 
-namespace Overtime.Platform.Options;
+namespace Overtime.Game.frontend;
 
 /// <summary>
 /// The sound options on the mixer: music, effects and voices each under the master (the rooms' ambience goes
