@@ -110,7 +110,7 @@ public class PhysicsBench
 
     /// <summary>One move of the player's capsule among the props, walking at 3 units a second with gravity.</summary>
     [Benchmark]
-    public MoveFlags MoverMove()
+    public MoveContacts MoverMove()
     {
         _frame++;
         float angle = _frame * 0.02f;

@@ -127,6 +127,8 @@ public class SettingsManager : Component
 
         int q = Store.GetInt(SettingQualityLevel, 0);
         Engine.Platform.QualityLevel = q;
+        // The drop-down lists the engine's levels, so it offers exactly what the renderer can draw.
+        _DropDown_QualityLevel.Options = [.. Engine.Platform.QualityLevels];
         _DropDown_QualityLevel.Value = q;
 
         float v = ReadPercent(Store, SettingAudioVolume);

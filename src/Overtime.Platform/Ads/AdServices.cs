@@ -45,9 +45,9 @@ public sealed class AdServices : IFrameStepService
         return Simulated(clock, clock);
     }
 
-    void IFrameStepService.RunStep(FrameStep step)
+    void IFrameStepService.RunStep(FrameStep at)
     {
-        if (step == FrameStep.Adverts)
+        if (at == FrameStep.Adverts)
         {
             Primary.MainThread.RunPending();
         }

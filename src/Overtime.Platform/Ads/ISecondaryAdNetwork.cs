@@ -13,7 +13,7 @@ public interface IPlacementShowListener
 
     void OnShowCompleted(string placementId, PlacementShowResult result);
 
-    void OnShowFailed(string placementId, AdError error);
+    void OnShowFailed(string placementId, AdError failure);
 }
 
 /// <summary>

@@ -75,7 +75,7 @@ public sealed class Engine
         var scene = Scene;
         scene.RunStarts();
         scene.Services.RunStep(FrameStep.Triggers);
-        scene.Services.RunStep(FrameStep.Pointer);
+        scene.Services.RunStep(FrameStep.ColliderPointer);
         scene.Services.RunStep(FrameStep.UiPointer);
         scene.RunEngineFrame();
         Services.RunStep(FrameStep.Adverts);

@@ -23,12 +23,14 @@ public sealed class PlatformState
     /// <summary>All sound sources paused at once (the pause menu).</summary>
     public bool AudioPaused { get; set; }
 
-    public IReadOnlyList<string> QualityLevels { get; set; } = ["Low", "Medium", "High", "Ultra"];
+    /// <summary>The names of the quality levels (<see cref="Core.QualityLevels"/>), in index order.</summary>
+    public IReadOnlyList<string> QualityLevels => Core.QualityLevels.Names;
 
+    /// <summary>An index into <see cref="Core.QualityLevels"/>, kept within it.</summary>
     public int QualityLevel
     {
         get => _qualityLevel;
-        set => _qualityLevel = Math.Clamp(value, 0, Math.Max(0, QualityLevels.Count - 1));
+        set => _qualityLevel = Core.QualityLevels.Clamp(value);
     }
 
     /// <summary>The sizes the monitor offers for full screen, largest first ("1920x1080"); the window fills it in.</summary>
@@ -39,6 +41,9 @@ public sealed class PlatformState
     public int ScreenHeight { get; set; } = 720;
 
     public float Aspect => ScreenHeight <= 0 ? 1f : (float)ScreenWidth / ScreenHeight;
+
+    /// <summary>The build's version as a player reads it ("1.2.0"); empty when the host did not say.</summary>
+    public string Version { get; set; } = "";
 
     /// <summary>True when no window or audio device exists.</summary>
     public bool Headless { get; set; } = true;

@@ -90,7 +90,7 @@ public enum FrameStep
     Triggers,
 
     /// <summary>The pointer over colliders (physics).</summary>
-    Pointer,
+    ColliderPointer,
 
     /// <summary>The pointer over the UI: hover, press, drag, click.</summary>
     UiPointer,
@@ -102,5 +102,5 @@ public enum FrameStep
 /// <summary>A service with work at some of the frame's fixed steps.</summary>
 public interface IFrameStepService
 {
-    void RunStep(FrameStep step);
+    void RunStep(FrameStep at);
 }

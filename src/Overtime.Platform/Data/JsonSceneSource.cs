@@ -1,5 +1,6 @@
 using Overtime.Platform.Core;
 using Overtime.Platform.Scenes;
+using Overtime.Platform.Storage;
 
 namespace Overtime.Platform.Data;
 
@@ -12,7 +13,7 @@ public sealed class JsonSceneSource : ISceneSource
     public const string TemplateFolderName = "templates";
 
     /// <summary>Larger files are refused rather than read: no scene comes near this.</summary>
-    private const long MaxFileBytes = 16 * 1024 * 1024;
+    private const int MaxFileBytes = 16 * 1024 * 1024;
 
     private readonly string _folder;
     private readonly string _templateFolder;
@@ -176,6 +177,12 @@ public sealed class JsonSceneSource : ISceneSource
             problem = $"no file '{name}.json' in {folder}";
             return null;
         }
+        if (RegularFile.NotRegular(full) is { } kind)
+        {
+            // A named pipe would hold the load for ever, a device never end.
+            problem = $"'{SafeLabel(name)}.json' is {kind}, not a regular file";
+            return null;
+        }
         if (!LinkStaysInside(full, folder))
         {
             problem = $"'{SafeLabel(name)}.json' is a link that leads outside the scenes folder";
@@ -211,13 +218,13 @@ public sealed class JsonSceneSource : ISceneSource
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
+            // One byte past the cap tells a file at the cap from a larger one, which is refused rather than read.
+            bytes = RegularFile.ReadPrefix(path, MaxFileBytes + 1);
+            if (bytes.Length > MaxFileBytes)
             {
-                faults.Add(file, null, null, null, $"the file is {info.Length} bytes, more than the {MaxFileBytes} a scene file may have");
+                faults.Add(file, null, null, null, $"the file is larger than the {MaxFileBytes} bytes a scene file may have");
                 return null;
             }
-            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

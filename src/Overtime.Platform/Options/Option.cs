@@ -4,6 +4,7 @@ namespace Overtime.Platform.Options;
 /// The options kept beside the seven original settings, each under its own key in the same settings file.
 /// The order is the order of <see cref="OptionTable.All"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "C# only; the name is the plain word for it.")]
 public enum Option
 {
     // Display

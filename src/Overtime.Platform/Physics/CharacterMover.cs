@@ -5,7 +5,7 @@ namespace Overtime.Platform.Physics;
 
 /// <summary>What a move ran into.</summary>
 [Flags]
-public enum MoveFlags
+public enum MoveContacts
 {
     None = 0,
     Sides = 1,
@@ -58,7 +58,7 @@ public sealed class CharacterMover : Collider
     public Vector3 Velocity { get; private set; }
 
     /// <summary>What the last move touched.</summary>
-    public MoveFlags LastFlags { get; private set; }
+    public MoveContacts LastFlags { get; private set; }
 
     /// <summary>Movers are always bodies.</summary>
     internal override bool IsBody => true;
@@ -67,18 +67,18 @@ public sealed class CharacterMover : Collider
     /// Moves by a displacement in world space: first along the ground, then up or down. Returns what it touched.
     /// An inactive mover does not move.
     /// </summary>
-    public MoveFlags Move(Vector3 displacement)
+    public MoveContacts Move(Vector3 displacement)
     {
         var world = World;
         if (world is null || !Geometry.IsFinite(displacement))
         {
-            return MoveFlags.None;
+            return MoveContacts.None;
         }
         world.SyncAll();
         var start = (SegmentA + SegmentB) * 0.5f;
         if (!Geometry.IsFinite(start))
         {
-            return MoveFlags.None;
+            return MoveContacts.None;
         }
         _radius = WorldRadius;
         _segmentHalf = (SegmentB.Y - SegmentA.Y) * 0.5f;
@@ -88,8 +88,8 @@ public sealed class CharacterMover : Collider
         var extent = new Vector3(_radius, _halfHeight, _radius) + new Vector3(reach);
         world.CollectObstacles(this, start - extent, start + extent, _obstacles);
 
-        var flags = MoveFlags.None;
-        var ignored = MoveFlags.None;
+        var flags = MoveContacts.None;
+        var ignored = MoveContacts.None;
         bool wasGrounded = IsGrounded;
         // A capsule that grew (standing up) or was placed inside something first steps out of it.
         var p = Resolve(start, horizontal: false, ref ignored);
@@ -99,9 +99,9 @@ public sealed class CharacterMover : Collider
         if (!grounded && wasGrounded && displacement.Y <= 0f && StepOffset > 0f)
         {
             // Walking down a slope or a stair keeps the feet on it instead of hopping off every frame.
-            var snapFlags = MoveFlags.None;
+            var snapFlags = MoveContacts.None;
             var q = Slide(p, new Vector3(0f, -StepOffset, 0f), horizontal: false, ref snapFlags);
-            if ((snapFlags & MoveFlags.Below) != 0)
+            if ((snapFlags & MoveContacts.Below) != 0)
             {
                 p = q;
                 grounded = true;
@@ -109,7 +109,7 @@ public sealed class CharacterMover : Collider
         }
         if (grounded)
         {
-            flags |= MoveFlags.Below;
+            flags |= MoveContacts.Below;
         }
         _obstacles.Clear();
 
@@ -125,7 +125,7 @@ public sealed class CharacterMover : Collider
         return flags;
     }
 
-    private Vector3 Slide(Vector3 p, Vector3 delta, bool horizontal, ref MoveFlags flags)
+    private Vector3 Slide(Vector3 p, Vector3 delta, bool horizontal, ref MoveContacts flags)
     {
         float length = delta.Length();
         if (length < 1e-7f)
@@ -148,7 +148,7 @@ public sealed class CharacterMover : Collider
     /// it straight up; walls push it back sideways while moving along the ground, so steep slopes cannot be climbed;
     /// other contacts push it along their normal, so it slides off steep slopes and ceilings push it down.
     /// </summary>
-    private Vector3 Resolve(Vector3 p, bool horizontal, ref MoveFlags flags)
+    private Vector3 Resolve(Vector3 p, bool horizontal, ref MoveContacts flags)
     {
         for (int pass = 0; pass < ResolvePasses; pass++)
         {
@@ -164,7 +164,7 @@ public sealed class CharacterMover : Collider
                 if (IsSupport(n, point, edge, p))
                 {
                     p.Y += depth / n.Y;
-                    flags |= MoveFlags.Below;
+                    flags |= MoveContacts.Below;
                     continue;
                 }
                 var side = new Vector3(n.X, 0f, n.Z);
@@ -177,7 +177,7 @@ public sealed class CharacterMover : Collider
                 {
                     p += n * depth;
                 }
-                flags |= n.Y < -MinSupportNormalY ? MoveFlags.Above : MoveFlags.Sides;
+                flags |= n.Y < -MinSupportNormalY ? MoveContacts.Above : MoveContacts.Sides;
             }
             if (!any)
             {

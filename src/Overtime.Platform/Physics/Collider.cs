@@ -27,6 +27,7 @@ public abstract class Collider : Component
 
     public string Tag => Owner.Tag;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Object is the engine's word for a scene object.")]
     public SceneObject Object => Owner;
 
     /// <summary>The world the collider is registered with while live, otherwise null.</summary>

@@ -24,13 +24,13 @@ public sealed class PhysicsWorld : IFrameStepService
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
 
-    void IFrameStepService.RunStep(FrameStep step)
+    void IFrameStepService.RunStep(FrameStep at)
     {
-        if (step == FrameStep.Triggers)
+        if (at == FrameStep.Triggers)
         {
             DispatchTriggers();
         }
-        else if (step == FrameStep.Pointer)
+        else if (at == FrameStep.ColliderPointer)
         {
             DispatchPointer();
         }

@@ -6,6 +6,7 @@ namespace Overtime.Platform.Physics;
 /// <summary>What a ray met: the collider, its object, the distance and the point.</summary>
 public readonly record struct RayHit(Collider Collider, float Distance, Vector3 Point, Vector3 Normal)
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Object is the engine's word for a scene object.")]
     public SceneObject Object => Collider.Owner;
 }
 

@@ -27,6 +27,12 @@ public sealed class Shape : Component
     /// <summary>A texture the game draws itself (a sign, a screen), by name; empty for none.</summary>
     public string Texture = "";
 
+    /// <summary>
+    /// The surface it is made of, by name ("concrete", "none" for the plain colour); empty to take the scene
+    /// look's rules. The material's picture shades the colour.
+    /// </summary>
+    public string Material = "";
+
     /// <summary>Text drawn onto the shape's texture where the texture is a sign.</summary>
     public string Text = "";
 

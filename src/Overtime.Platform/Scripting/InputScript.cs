@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Overtime.Platform.Input;
+using Overtime.Platform.Storage;
 
 namespace Overtime.Platform.Scripting;
 
@@ -48,19 +49,37 @@ public sealed class InputScript
 
     public IReadOnlyList<ScriptInstruction> Instructions { get; }
 
-    /// <summary>Reads a script file; an unreadable file or a bad line is a <see cref="ScriptException"/>.</summary>
+    /// <summary>Scripts are read up to this size: a million lines fit in it.</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a script file; an unreadable file, one that is not a regular file (a pipe, a device), one larger than
+    /// <see cref="MaxFileBytes"/> or a bad line is a <see cref="ScriptException"/>.
+    /// </summary>
     public static InputScript Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            byte[] bytes = RegularFile.ReadPrefix(path, MaxFileBytes + 1);
+            if (bytes.Length > MaxFileBytes)
+            {
+                throw new ScriptException(path, 0, $"the script is larger than {MaxFileBytes} bytes");
+            }
+            text = DecodeText(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptException(path, 0, $"could not read the script ({ex.Message})");
         }
         return Parse(text, path);
+    }
+
+    /// <summary>The text as File.ReadAllText reads it: UTF-8 unless a byte order mark says otherwise.</summary>
+    private static string DecodeText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Parses script text; the first bad line is a <see cref="ScriptException"/>.</summary>

@@ -6,18 +6,26 @@ namespace Overtime.Platform.Storage;
 
 /// <summary>
 /// Writes every log line to a file, flushing each one so that a crash loses nothing. The previous run's file is
-/// kept as overtime.log.1. Any I/O fault turns the sink off (see <see cref="Problem"/>); the game never notices.
+/// kept as overtime.log.1. Any I/O fault turns the sink off (see <see cref="Problem"/>), is reported once to whoever
+/// asked (the app says it on standard error), and leaves no empty file behind; the game never notices.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string FileName = "overtime.log";
 
+    private readonly Action<string>? _report;
+    private readonly bool _ownsFile;
     private TextWriter? _writer;
 
-    /// <summary>Opens (and rotates) the log file; a file that cannot be opened leaves the sink off.</summary>
-    public FileLogSink(string path)
+    /// <summary>
+    /// Opens (and rotates) the log file; a file that cannot be opened leaves the sink off. <paramref name="report"/>
+    /// hears of the first fault; <paramref name="open"/> opens the file's stream (a test stands a full disk in).
+    /// </summary>
+    public FileLogSink(string path, Action<string>? report = null, Func<string, Stream>? open = null)
     {
         Path = path;
+        _report = report;
+        _ownsFile = true;
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(path);
@@ -26,12 +34,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(dir);
             }
             Rotate(path);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            var stream = open?.Invoke(path) ?? new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
         }
         catch (Exception ex) when (IsFileFault(ex))
         {
-            Problem = $"could not open the log file {path} ({ex.Message})";
+            Fail($"could not open the log file {path} ({ex.Message})");
         }
     }
 
@@ -51,7 +59,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string? Problem { get; private set; }
 
     /// <summary>A sink on overtime.log in the given folder.</summary>
-    public static FileLogSink InFolder(string dataDir) => new(System.IO.Path.Combine(dataDir, FileName));
+    public static FileLogSink InFolder(string dataDir, Action<string>? report = null) => new(System.IO.Path.Combine(dataDir, FileName), report);
 
     public void Write(in LogEntry entry)
     {
@@ -68,8 +76,36 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception ex) when (IsFileFault(ex) || ex is ObjectDisposedException)
         {
             // A full disk or a vanished drive: stop writing rather than fail every line.
-            Problem = $"stopped writing {Path} ({ex.Message})";
             Close();
+            Fail($"stopped writing the log file {Path} ({ex.Message})");
+        }
+    }
+
+    private void Fail(string problem)
+    {
+        Problem = problem;
+        RemoveIfEmpty();
+        _report?.Invoke(problem);
+    }
+
+    /// <summary>A log file that never got a line is no log: it goes rather than suggest one was kept.</summary>
+    private void RemoveIfEmpty()
+    {
+        if (!_ownsFile)
+        {
+            return;
+        }
+        try
+        {
+            var info = new FileInfo(Path);
+            if (info.Exists && info.Length == 0)
+            {
+                info.Delete();
+            }
+        }
+        catch (Exception ex) when (IsFileFault(ex))
+        {
+            // Nothing more to do about a disk that refuses this too.
         }
     }
 

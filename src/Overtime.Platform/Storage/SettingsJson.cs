@@ -4,6 +4,7 @@ using System.Text.Json;
 
 namespace Overtime.Platform.Storage;
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The kinds are named as the settings file writes them.")]
 public enum SettingKind : byte
 {
     Float,

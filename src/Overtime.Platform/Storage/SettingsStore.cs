@@ -1,4 +1,5 @@
 using System.Security;
+using System.Security.Cryptography;
 using Overtime.Platform.Logging;
 
 namespace Overtime.Platform.Storage;
@@ -19,8 +20,11 @@ namespace Overtime.Platform.Storage;
 /// <para>
 /// A file that cannot be read in full still gives every entry that can be read; the rest take their defaults,
 /// the log says what happened, and the file is copied aside (settings.json.bad-N) before anything replaces it.
-/// Saving writes a temporary file in the same folder, flushes it and renames it over the old one, so a crash
-/// leaves either the old file or the new one. A save that fails is logged and the game goes on.
+/// Saving writes a temporary file of its own (a new, uniquely named file, never one that was there) next to the
+/// file the path finally names through any links, flushes it and renames it over that file, so a crash leaves
+/// either the old file or the new one and a linked settings file stays linked. A save that fails is logged once
+/// and the game goes on. Anything at the path that is not a regular file (a device, a pipe) is neither read nor
+/// replaced.
 /// </para>
 /// </summary>
 public sealed class SettingsStore
@@ -35,6 +39,11 @@ public sealed class SettingsStore
     private readonly Log? _log;
     private bool _mustKeepCopy;
     private bool _saveFailing;
+    // Not a regular file: never read, never replaced.
+    private bool _refused;
+    // The disk as it was when keeping a copy last failed; the copy is tried again only once it has changed.
+    private string? _copyFailedOn;
+    private bool _copyWarned;
 
     /// <summary>A store that lives in memory only; saving does nothing.</summary>
     public SettingsStore()
@@ -96,17 +105,28 @@ public sealed class SettingsStore
 
     public void DeleteAll() => _values.Clear();
 
-    /// <summary>Writes the store to its file. False (and a warning in the log) when that did not work.</summary>
+    /// <summary>Writes the store to its file. False (and a warning in the log, once) when that did not work.</summary>
     public bool Save()
     {
         if (FilePath is null)
         {
             return true;
         }
-        string temp = FilePath + ".tmp";
+        if (_refused)
+        {
+            return false;
+        }
+        string? written = null;
         try
         {
-            string? dir = Path.GetDirectoryName(FilePath);
+            // Through a link, the file it names is replaced, and the link is left as it is.
+            string target = _fs.ResolveLinks(FilePath);
+            if (_fs.NotRegular(target) is { } kind)
+            {
+                WarnSave($"not saving to {FilePath}: it is {kind}, not a regular file");
+                return false;
+            }
+            string? dir = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(dir))
             {
                 _fs.CreateDirectory(dir);
@@ -116,12 +136,19 @@ public sealed class SettingsStore
                 WarnSave($"not saving over {FilePath}: it could not be read and no copy of it could be kept");
                 return false;
             }
+            string temp = TempPath(target);
             _fs.WriteFlushed(temp, SettingsJson.Write(_values));
-            _fs.Replace(temp, FilePath);
+            written = temp;
+            _fs.Replace(temp, target);
         }
         catch (Exception ex) when (IsFileFault(ex))
         {
-            TryDelete(temp);
+            // Only a temporary file written in full is left to remove: a failed write removes its own, and a name
+            // that could not be created may be someone else's.
+            if (written is not null)
+            {
+                TryDelete(written);
+            }
             WarnSave($"could not save {FilePath} ({ex.Message}); the game goes on with the values it has");
             return false;
         }
@@ -139,7 +166,15 @@ public sealed class SettingsStore
         byte[] bytes;
         try
         {
-            if (!_fs.FileExists(path))
+            if (_fs.NotRegular(path) is { } kind)
+            {
+                _refused = true;
+                LoadedWithProblems = true;
+                _log?.Warning($"settings: {path} is {kind}, not a regular file: the settings are neither read from it nor saved to it; starting with defaults");
+                return;
+            }
+            // A link to a file not made yet counts as no file: the first save makes it.
+            if (!_fs.FileExists(_fs.ResolveLinks(path)))
             {
                 _log?.Engine($"settings: no file at {path} yet; starting with defaults");
                 return;
@@ -186,15 +221,23 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Copies the unreadable file aside under the first free name; false when that failed.</summary>
+    /// <summary>
+    /// Copies the unreadable file aside under the first free name; false when that failed. A copy that could not be
+    /// written in full is removed, and after a failure the copy is tried again only once the disk has changed.
+    /// </summary>
     private bool KeepCopy()
     {
         string path = FilePath!;
-        if (!_fs.FileExists(path))
+        if (!_fs.FileExists(_fs.ResolveLinks(path)))
         {
             // Gone meanwhile: nothing left to lose.
             _mustKeepCopy = false;
             return true;
+        }
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (_copyFailedOn is not null && _copyFailedOn == DiskState(folder))
+        {
+            return false;
         }
         for (int n = 1; n <= 10_000; n++)
         {
@@ -209,16 +252,56 @@ public sealed class SettingsStore
             }
             catch (Exception ex) when (IsFileFault(ex))
             {
-                _log?.Warning($"settings: could not keep a copy of {path} as {copy} ({ex.Message})");
+                RemoveIncomplete(path, copy);
+                _copyFailedOn = DiskState(folder);
+                if (!_copyWarned)
+                {
+                    _copyWarned = true;
+                    _log?.Warning($"settings: could not keep a copy of {path} as {copy} ({ex.Message})");
+                }
                 return false;
             }
             KeptCopyPath = copy;
             _mustKeepCopy = false;
+            _copyFailedOn = null;
             _log?.Warning($"settings: kept a copy of {path} as {copy}");
             return true;
         }
         return false;
     }
+
+    /// <summary>A copy shorter than its original (a full disk) is no copy: it goes, so the next try reuses the name.</summary>
+    private void RemoveIncomplete(string original, string copy)
+    {
+        try
+        {
+            long length = _fs.Length(copy);
+            if (length >= 0 && length < _fs.Length(original))
+            {
+                _fs.Delete(copy);
+            }
+        }
+        catch (Exception ex) when (IsFileFault(ex))
+        {
+            // Left as it is; the next try takes the next name.
+        }
+    }
+
+    private string DiskState(string folder)
+    {
+        try
+        {
+            return _fs.DiskState(folder);
+        }
+        catch (Exception ex) when (IsFileFault(ex))
+        {
+            return "unknown";
+        }
+    }
+
+    /// <summary>A new name in the target's folder for each save, so two running copies never share a temporary file.</summary>
+    private static string TempPath(string target) =>
+        $"{target}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.tmp";
 
     private void WarnSave(string message)
     {
@@ -241,7 +324,7 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (IsFileFault(ex))
         {
-            // A stray temporary file is harmless: the next save truncates it.
+            // A stray temporary file is harmless: no save ever opens it again.
         }
     }
 

@@ -17,11 +17,12 @@ public sealed class UserPaths
 {
     public const string SettingsFileName = "settings.json";
 
-    public UserPaths(string configDir, string dataDir, string picturesDir)
+    public UserPaths(string configDir, string dataDir, string picturesDir, string? cacheDir = null)
     {
         ConfigDir = configDir;
         DataDir = dataDir;
         PicturesDir = picturesDir;
+        CacheDir = cacheDir ?? Path.Combine(dataDir, "cache");
     }
 
     public string ConfigDir { get; }
@@ -29,6 +30,9 @@ public sealed class UserPaths
     public string DataDir { get; }
 
     public string PicturesDir { get; }
+
+    /// <summary>Files the game can make again at any time (painted materials), kept to start faster.</summary>
+    public string CacheDir { get; }
 
     public string SettingsFile => Path.Combine(ConfigDir, SettingsFileName);
 
@@ -53,21 +57,25 @@ public sealed class UserPaths
                 return new UserPaths(
                     Path.Combine(roaming, "Overtime"),
                     Path.Combine(local, "Overtime"),
-                    Path.Combine(home, "Pictures", "Overtime"));
+                    Path.Combine(home, "Pictures", "Overtime"),
+                    Path.Combine(local, "Overtime", "Cache"));
             case OsFamily.MacOS:
                 return new UserPaths(
                     Path.Combine(home, "Library", "Application Support", "Overtime"),
                     Path.Combine(home, "Library", "Logs", "Overtime"),
-                    Path.Combine(home, "Pictures", "Overtime"));
+                    Path.Combine(home, "Pictures", "Overtime"),
+                    Path.Combine(home, "Library", "Caches", "Overtime"));
             default:
                 // XDG says relative values are to be ignored.
                 string config = Absolute(environment("XDG_CONFIG_HOME")) ?? Path.Combine(home, ".config");
                 string data = Absolute(environment("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share");
                 string pictures = Absolute(environment("XDG_PICTURES_DIR")) ?? Path.Combine(home, "Pictures");
+                string cache = Absolute(environment("XDG_CACHE_HOME")) ?? Path.Combine(home, ".cache");
                 return new UserPaths(
                     Path.Combine(config, "overtime"),
                     Path.Combine(data, "overtime"),
-                    Path.Combine(pictures, "Overtime"));
+                    Path.Combine(pictures, "Overtime"),
+                    Path.Combine(cache, "overtime"));
         }
     }
 

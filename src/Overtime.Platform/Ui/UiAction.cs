@@ -35,6 +35,7 @@ public sealed class UiAction
     public Component? Target { get; set; }
 
     /// <summary>An object for object operations ("SetActive") when no component is targeted.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Object is the engine's word for a scene object.")]
     public SceneObject? Object { get; set; }
 
     public string Operation

@@ -36,10 +36,10 @@ public sealed class UiSystem : IFrameStepService
 
     internal UiSystem(Scene scene) => _scene = scene;
 
-    void IFrameStepService.RunStep(FrameStep step)
+    void IFrameStepService.RunStep(FrameStep at)
     {
         // A scene without a live canvas has no UI to point at.
-        if (step == FrameStep.UiPointer && _canvases.Count > 0)
+        if (at == FrameStep.UiPointer && _canvases.Count > 0)
         {
             ProcessPointer();
         }

@@ -10,6 +10,7 @@ using Overtime.Platform.Logging;
 using Overtime.Platform.Options;
 using Overtime.Platform.Scripting;
 using Overtime.Platform.Storage;
+using Overtime.Shipping;
 
 namespace Overtime.App;
 
@@ -26,6 +27,7 @@ public sealed class GameHost : IDisposable
         Source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
         Engine = new Engine(GameScenes.Catalogue, Source);
         Engine.Platform.Headless = headless;
+        Engine.Platform.Version = BuildInfo.Version;
         Engine.Log.AddSink(new ConsoleLogSink());
         _fileLog = TryOpenFileLog(Paths.DataDir);
         if (_fileLog is not null)
@@ -49,6 +51,7 @@ public sealed class GameHost : IDisposable
             PlayerSteering.Attach(Script, Engine);
             Engine.Input.AddSource(Script);
         }
+        CrashContext.Attach(Engine.Log, Paths.DataDir, PlayedByAPerson);
     }
 
     public LaunchOptions Options { get; }
@@ -58,6 +61,10 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The story playing itself, with --walkthrough.</summary>
     public Walkthrough? Walk { get; }
+
+    /// <summary>A window run that nothing scripts: only then may a crash wait for a click on a message box.</summary>
+    public bool PlayedByAPerson =>
+        !Options.Headless && Script is null && Walk is null && Options.Frames is null && Options.Screenshot is null && Options.BenchRenderFrames is null;
 
     /// <summary>The input scripts and routes, copied next to the executable.</summary>
     public static string PlaythroughFolder => Path.Combine(AppContext.BaseDirectory, "playthroughs");
@@ -90,7 +97,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>True when the run should end: quit, frame limit, the script or the walkthrough is over.</summary>
     public bool ShouldStop(long frames) =>
-        Engine.Platform.QuitRequested
+        DeliberateCrash.At(Options.CrashAtFrame, frames)
+        || Engine.Platform.QuitRequested
         || Walk is { IsOver: true }
         || (Options.Frames is { } limit && frames >= limit)
         || Script is { Failed: true }
@@ -127,12 +135,17 @@ public sealed class GameHost : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            var sink = FileLogSink.InFolder(dataDir);
+            var sink = FileLogSink.InFolder(dataDir, SayLogProblem);
             return sink.IsWriting ? sink : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            SayLogProblem($"could not make the log folder {dataDir} ({ex.Message})");
             return null;
         }
     }
+
+    // Said once, on standard error: the log itself is what cannot carry it.
+    private static void SayLogProblem(string problem) =>
+        Console.Error.WriteLine($"overtime: {problem}; the game goes on without writing its log file");
 }

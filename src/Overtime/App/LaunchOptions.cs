@@ -20,6 +20,9 @@ public sealed class LaunchOptions
           --bench-render N    (window) draw each scene for N frames and print frame-time figures
           --soak SECONDS      (headless) play every scene with random input for SECONDS of game time
           --seed N            the random seed of --soak (default 1)
+          --version           print the version and exit
+          --write-icons DIR   write the icon as overtime.png, overtime.ico and overtime.icns into DIR (for release/build.sh)
+          --crash-at N        (for testing) fail on purpose at frame N, to try the crash report
           --help              this text
         """;
 
@@ -48,6 +51,12 @@ public sealed class LaunchOptions
     public int? BenchRenderFrames { get; private set; }
 
     public bool Help { get; private set; }
+
+    public bool ShowVersion { get; private set; }
+
+    public string? IconFolder { get; private set; }
+
+    public long? CrashAtFrame { get; private set; }
 
     public long? SoakSeconds { get; private set; }
 
@@ -105,6 +114,15 @@ public sealed class LaunchOptions
                     break;
                 case "--seed":
                     o.Seed = (int)Math.Min(Number(Value(args, ref i, a), a), int.MaxValue);
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
+                    break;
+                case "--write-icons":
+                    o.IconFolder = Value(args, ref i, a);
+                    break;
+                case "--crash-at":
+                    o.CrashAtFrame = Number(Value(args, ref i, a), a);
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -1,6 +1,7 @@
 using Overtime.Game.frontend;
 using Overtime.Platform.Data;
 using Overtime.Platform.Scripting;
+using Overtime.Shipping;
 
 namespace Overtime.App;
 
@@ -24,6 +25,15 @@ public static class Launcher
         {
             output.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+        if (options.ShowVersion)
+        {
+            output.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
+        if (options.IconFolder is { } iconFolder)
+        {
+            return WriteIcons(iconFolder, output, errors);
         }
         if (options.Check)
         {
@@ -93,6 +103,23 @@ public static class Launcher
         errors.WriteLine("overtime: " + message);
         errors.WriteLine(LaunchOptions.Usage);
         return 2;
+    }
+
+    private static int WriteIcons(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            foreach (string path in IconFiles.WriteAll(folder))
+            {
+                output.WriteLine("icon: " + path);
+            }
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"overtime: the icons could not be written to '{folder}': {ex.Message}");
+            return 1;
+        }
     }
 
     private static int Check(TextWriter output)

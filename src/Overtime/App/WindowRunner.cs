@@ -42,6 +42,7 @@ public static class WindowRunner
             return 1;
         }
         long frames = 0;
+        bool screenshotFailed = false;
         // A run of a set number of frames (a screenshot, a smoke test) steps 1/60 s a frame, so frame N shows
         // the same moment however fast the machine draws; play follows the clock.
         bool fixedStep = host.Options.Frames is not null;
@@ -60,11 +61,13 @@ public static class WindowRunner
             bool last = host.ShouldStop(frames) || GameWindow.CloseRequested;
             if (GameWindow.ScreenshotRequested)
             {
+                // One press, one file: the game's picture in the pictures folder, not raylib's as well.
+                app.Window.DropLibraryCaptures();
                 app.SaveScreenshot(null);
             }
             if (last && host.Options.Screenshot is { } path)
             {
-                app.SaveScreenshot(path);
+                screenshotFailed = app.SaveScreenshot(path) is null;
             }
             DesktopApp.EndFrame();
             if (frames == 1)
@@ -76,7 +79,9 @@ public static class WindowRunner
                 break;
             }
         }
-        return host.ExitCode();
+        int code = host.ExitCode();
+        // A picture asked for and not written is a failed run, whatever else went well.
+        return code == 0 && screenshotFailed ? 1 : code;
     }
 
     private static DesktopOptions DesktopFor(GameHost host, bool vsync) => new()
@@ -85,6 +90,7 @@ public static class WindowRunner
         Touch = host.Options.Touch,
         Scripted = host.Script is not null || host.Walk is not null,
         ScreenshotFolders = [host.Paths.PicturesDir, host.Paths.DataDir],
+        CacheFolder = host.Paths.CacheDir,
         TouchControlsObject = TouchScreen.ControlsObject,
         ExitKeyScenes = TouchScreen.ExitKeyScenes,
         AudioRecording = host.OpenAudioRecording(),

@@ -14,8 +14,8 @@ public struct DesktopView
     public string VideoLabel;
     public string Clock;
 
-    /// <summary>Pointer position in texture pixels, or negative for none.</summary>
-    public Vector2 Pointer;
+    /// <summary>The mouse pointer's position in texture pixels, or negative for none.</summary>
+    public Vector2 Cursor;
 }
 
 /// <summary>Ready-made pictures for <see cref="GameTextures"/>. Each call redraws the whole texture.</summary>
@@ -91,9 +91,9 @@ public static class TexturePainter
             fonts.DrawWrapped("OK", ok, unit * 0.8f, Color.Black);
         }
 
-        if (view.Pointer.X >= 0 && view.Pointer.Y >= 0)
+        if (view.Cursor.X >= 0 && view.Cursor.Y >= 0)
         {
-            var p = view.Pointer;
+            var p = view.Cursor;
             Raylib.DrawTriangle(p, p + new Vector2(0, unit * 1.2f), p + new Vector2(unit * 0.8f, unit * 0.9f), Color.White);
             Raylib.DrawTriangleLines(p, p + new Vector2(0, unit * 1.2f), p + new Vector2(unit * 0.8f, unit * 0.9f), Color.Black);
         }

@@ -14,6 +14,7 @@ public interface IAudioDevice : IDisposable
     int LoadClip(string name, ReadOnlySpan<float> samples, int sampleRate, bool streamed);
 
     /// <summary>A channel plays one clip at a time, from its start. Returns a channel handle.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "C# only; the device verbs are the plain words.")]
     int OpenChannel(int clip, bool loop);
 
     void CloseChannel(int channel);
@@ -22,8 +23,10 @@ public interface IAudioDevice : IDisposable
 
     void Pause(int channel);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "C# only; the device verbs are the plain words.")]
     void Resume(int channel);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "C# only; the device verbs are the plain words.")]
     void Stop(int channel);
 
     void SetVolume(int channel, float volume);

@@ -10,6 +10,7 @@ using Overtime.Platform.Ads;
 using Overtime.Platform.Core;
 using Overtime.Platform.Ui;
 using Overtime.Render;
+using Overtime.Shipping;
 using Raylib_cs;
 
 namespace Overtime.Desktop;
@@ -37,8 +38,10 @@ public sealed class DesktopApp : IDisposable
         Engine = engine;
         _ads = Engine.Ads;
         Window = GameWindow.Open(options.Vsync, Engine.Log.Error);
+        CrashContext.Gpu = GlStrings.Read();
+        Engine.Log.Engine("graphics: " + CrashContext.Gpu);
         Action<string> log = Engine.Log.Engine;
-        Renderer = new Renderer(log);
+        Renderer = new Renderer(log, options.CacheFolder);
         Fonts = FontSet.Load(log);
         Audio = AudioOut.Open(log, options.AudioRecording);
         Audio.Preload();
@@ -49,7 +52,7 @@ public sealed class DesktopApp : IDisposable
         TouchPainter = new TouchPainter(Ui);
         Input = new DesktopInput(Engine, _ads.Screen);
         Engine.Input.AddSource(Input);
-        Scene = new SceneDrawer { TouchControlsObject = options.TouchControlsObject };
+        Scene = new SceneDrawer { TouchControlsObject = options.TouchControlsObject, Materials = Renderer.Materials };
         ApplyScreenSize();
     }
 
@@ -151,7 +154,7 @@ public sealed class DesktopApp : IDisposable
         var scene = Engine.Scene;
         Textures.BeginFrame((float)Engine.Time.UnscaledNow);
         Scene.Build(scene, List, Textures, GameWindow.RenderHeight);
-        Renderer.QualityLevel = QualityMap.ToRenderer(platform.QualityLevel, platform.QualityLevels, QualityLevels.Names);
+        Renderer.QualityLevel = platform.QualityLevel;
 
         var ui = scene.Ui;
         bool covered = Ui.Collect(ui, platform.ScreenWidth, platform.ScreenHeight);
@@ -183,13 +186,13 @@ public sealed class DesktopApp : IDisposable
     public string? SaveScreenshot(string? path)
     {
         path ??= DefaultScreenshotPath();
-        if (GameWindow.SaveScreenshot(path))
+        if (GameWindow.SaveScreenshot(path) is { } problem)
         {
-            Engine.Log.Engine("screenshot: " + path);
-            return path;
+            Engine.Log.Warning($"could not save a screenshot to {path} ({problem})");
+            return null;
         }
-        Engine.Log.Warning("could not save a screenshot to " + path);
-        return null;
+        Engine.Log.Engine("screenshot: " + path);
+        return path;
     }
 
     public void Dispose()

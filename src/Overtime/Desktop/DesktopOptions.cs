@@ -14,6 +14,9 @@ public sealed record DesktopOptions
     /// <summary>Where a screenshot with no path goes, the first folder that can be made.</summary>
     public IReadOnlyList<string> ScreenshotFolders { get; init; } = [];
 
+    /// <summary>Where painted materials are kept between runs; none paints them every run.</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>The object whose switch shows the touch controls; none: always shown.</summary>
     public string? TouchControlsObject { get; init; }
 

@@ -38,6 +38,9 @@ public struct DrawItem
     /// <summary>Id from <see cref="GameTextures"/>; 0 = no texture.</summary>
     public int TextureId;
 
+    /// <summary>Id from <see cref="MaterialBank"/>; 0 = the plain colour. A texture, when there is one, wins.</summary>
+    public int MaterialId;
+
     public static DrawItem Solid(PrimitiveKind kind, Matrix4x4 world, Vector4 color) =>
         new() { Kind = kind, World = world, Color = color };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtime.Platform.Core;
 using Raylib_cs;
 
 namespace Overtime.Render;
@@ -15,12 +16,14 @@ public sealed unsafe class Renderer : IDisposable
     public const int MaxShaderLights = 16;
 
     private const int KindCount = 6;
+    internal const int SurfaceKinds = 3;
     private const float MotionBlurBlend = 0.55f;
 
     private readonly Action<string>? log;
     private readonly Mesh[] meshes = new Mesh[KindCount];
-    // Lit programs by (textured ? 1 : 0) + 2 * spot mode (0 no flashlight, 1 flashlight, 2 flashlight and shafts).
-    private readonly LitProgram[] litPrograms = new LitProgram[6];
+    // Lit programs by surface (0 plain, 1 picture, 2 material) + 3 * spot mode (0 no flashlight, 1 flashlight,
+    // 2 flashlight and shafts).
+    private readonly LitProgram[] litPrograms = new LitProgram[SurfaceKinds * 3];
     // Post programs by (occlusion ? 1 : 0) + (blur ? 2 : 0); the pass only runs when one of them is on.
     private readonly ScreenProgram[] postPrograms = new ScreenProgram[4];
     // Present programs by anti-aliasing off and on.
@@ -49,10 +52,12 @@ public sealed unsafe class Renderer : IDisposable
     private int targetHeight;
     private bool disposed;
 
-    public Renderer(Action<string>? log = null)
+    /// <param name="cacheDir">The per-user cache folder, for painted materials; null paints them every run.</param>
+    public Renderer(Action<string>? log = null, string? cacheDir = null)
     {
         this.log = log;
         Textures = new GameTextures();
+        Materials = new MaterialBank(log, cacheDir);
         for (int k = 0; k < KindCount; k++)
         {
             meshes[k] = Upload(MeshData.Build((PrimitiveKind)k));
@@ -90,9 +95,12 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>The game-drawn textures that <see cref="DrawItem.TextureId"/> refers to.</summary>
     public GameTextures Textures { get; }
 
+    /// <summary>The material pictures that <see cref="DrawItem.MaterialId"/> refers to.</summary>
+    public MaterialBank Materials { get; }
+
     public bool ShadersReady { get; }
 
-    /// <summary>Index into <see cref="QualityLevels"/>; out-of-range values use the nearest level.</summary>
+    /// <summary>Index into the engine's <see cref="QualityLevels"/>; out-of-range values use the nearest level.</summary>
     public int QualityLevel { get; set; }
 
     /// <summary>Size of the off-screen scene target after the last <see cref="Render"/>.</summary>
@@ -170,6 +178,7 @@ public sealed unsafe class Renderer : IDisposable
         disposed = true;
         ReleaseTargets();
         Textures.Dispose();
+        Materials.Dispose();
         for (int k = 0; k < KindCount; k++)
         {
             Raylib.UnloadMesh(meshes[k]);
@@ -191,11 +200,11 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadShader(fxaa.Shader);
     }
 
-    /// <summary>The lit shader's variant: bit 0 textured, then 0 no flashlight, 1 flashlight, 2 flashlight with shafts.</summary>
+    /// <summary>The lit shader's variant: surface (0 plain, 1 picture, 2 material) + 3 x (0 no flashlight, 1 flashlight, 2 flashlight with shafts).</summary>
     internal static string LitDefines(int variant)
     {
-        string textured = (variant & 1) != 0 ? "TEXTURED" : "UNTEXTURED";
-        return (variant >> 1) switch
+        string textured = (variant % SurfaceKinds) switch { 1 => "TEXTURED", 2 => "MATERIAL", _ => "UNTEXTURED" };
+        return (variant / SurfaceKinds) switch
         {
             0 => Shaders.WithDefines(Shaders.LitFragment, textured),
             1 => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT"),
@@ -218,9 +227,9 @@ public sealed unsafe class Renderer : IDisposable
         var spot = list.Spot;
         bool spotOn = spot.Lit;
         spotMode = !spotOn ? 0 : quality.LightShafts ? 2 : 1;
-        for (int textured = 0; textured < 2; textured++)
+        for (int surface = 0; surface < SurfaceKinds; surface++)
         {
-            ref readonly var p = ref litPrograms[textured + (2 * spotMode)];
+            ref readonly var p = ref litPrograms[surface + (SurfaceKinds * spotMode)];
             var s = p.Shader;
             SetVec3(s, p.ViewPos, camera.Position);
             SetVec3(s, p.Ambient, list.Ambient);
@@ -337,14 +346,32 @@ public sealed unsafe class Renderer : IDisposable
 
     private void DrawLit(in DrawItem item)
     {
-        uint textureId = item.TextureId != 0 && Textures.TryGet(item.TextureId, out var texture) ? texture.Id : 0;
-        bool textured = textureId != 0;
+        uint textureId = 0;
+        int surface = 0;
+        float uvScale = 1f;
+        if (item.TextureId != 0 && Textures.TryGet(item.TextureId, out var texture))
+        {
+            textureId = texture.Id;
+            surface = 1;
+        }
+        else if (item.MaterialId != 0 && Materials.TryGet(item.MaterialId, out var material, out uvScale))
+        {
+            textureId = material.Id;
+            surface = 2;
+        }
 
-        ref readonly var program = ref litPrograms[(textured ? 1 : 0) + (2 * spotMode)];
+        ref readonly var program = ref litPrograms[surface + (SurfaceKinds * spotMode)];
         pass.Use(program.Shader);
         pass.Texture(textureId);
         float emissive = MathF.Max(0f, item.Emissive);
         Rlgl.SetUniform(program.Emissive, &emissive, (int)ShaderUniformDataType.Float, 1);
+        if (surface == 2)
+        {
+            float curved = MaterialProjection.IsRound(item.Kind) ? 1f : 0f;
+            Rlgl.SetUniform(program.UvScale, &uvScale, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniform(program.UvCurved, &curved, (int)ShaderUniformDataType.Float, 1);
+        }
+
         DrawShape(item.Kind, item.World, item.Color);
     }
 
@@ -565,7 +592,7 @@ public sealed unsafe class Renderer : IDisposable
         public readonly Shader Shader;
         public readonly bool Valid;
         public readonly int ViewPos, Ambient, Emissive, LightCount, LightPos, LightColor;
-        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity;
+        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity, UvScale, UvCurved;
 
         public LitProgram(string fragment)
         {
@@ -586,6 +613,8 @@ public sealed unsafe class Renderer : IDisposable
             SpotCone = Raylib.GetShaderLocation(s, "spotCone");
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+            UvScale = Raylib.GetShaderLocation(s, "uvScale");
+            UvCurved = Raylib.GetShaderLocation(s, "uvCurved");
         }
     }
 

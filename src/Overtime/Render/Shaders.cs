@@ -11,12 +11,23 @@ public static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float uvScale;
+        uniform float uvCurved;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec2 fragMatUv;
         void main()
         {
+            // Material pictures are laid on in metres: the shape's own axes scaled by its size, projected along
+            // the face's axis (a box, a plane), or around it for round shapes, so a long wall is not stretched.
+            vec3 size = vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+            vec3 p = vertexPosition * size;
+            vec3 a = abs(vertexNormal);
+            vec2 box = a.y > a.x && a.y > a.z ? p.xz : (a.x > a.z ? vec2(p.z * -sign(vertexNormal.x), -p.y) : vec2(p.x * sign(vertexNormal.z), -p.y));
+            vec2 around = vertexTexCoord * vec2(3.14159 * size.x, 2.0 * size.y);
+            fragMatUv = mix(box, around, uvCurved) * uvScale;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -36,6 +47,7 @@ public static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec2 fragMatUv;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
@@ -84,6 +96,13 @@ public static class Shaders
             // Game-drawn textures are render targets, stored bottom-up.
             base *= texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
         #endif
+            float gloss = 1.0;
+        #ifdef MATERIAL
+            // The material shades the shape's colour; its fourth channel is how glossy the surface is there.
+            vec4 surface = texture(texture0, fragMatUv);
+            base.rgb *= surface.rgb;
+            gloss = 2.0 * surface.a;
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toView = viewPos - fragPosition;
@@ -101,7 +120,7 @@ public static class Shaders
                 float a = windowed(d, lightColor[i].w);
                 float wrap = max((dot(n, l) + 0.2) / 1.2, 0.0);
                 diffuse += lightColor[i].rgb * wrap * a;
-                specular += lightColor[i].rgb * pow32(max(dot(n, normalize(l + v)), 0.0)) * a * 0.15;
+                specular += lightColor[i].rgb * pow32(max(dot(n, normalize(l + v)), 0.0)) * a * 0.15 * gloss;
             }
 
         #ifdef SPOT
@@ -111,7 +130,7 @@ public static class Shaders
                 l /= max(d, 1e-4);
                 float s = spotFactor(fragPosition);
                 diffuse += spotColor.rgb * max(dot(n, l), 0.0) * s;
-                specular += spotColor.rgb * pow24(max(dot(n, normalize(l + v)), 0.0)) * s * 0.25;
+                specular += spotColor.rgb * pow24(max(dot(n, normalize(l + v)), 0.0)) * s * 0.25 * gloss;
             }
         #endif
 

@@ -7,6 +7,7 @@ using Overtime.Desktop.Painting;
 using Overtime.Desktop.Windowing;
 using Overtime.Desktop.World;
 using Overtime.Platform.Ads;
+using Overtime.Platform.Core;
 using Overtime.Render;
 using RenderAlign = Overtime.Assets.TextAlign;
 using UiAlign = Overtime.Platform.Ui.TextAlign;
@@ -70,43 +71,21 @@ public class AdLayoutTests
     }
 }
 
-public class QualityMapTests
+public class QualityListTests
 {
-    private static readonly string[] Renderer = ["Low", "Medium", "High"];
-
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 1)]
-    [InlineData(2, 2)]
-    [InlineData(3, 2)]
-    [InlineData(-4, 0)]
-    [InlineData(99, 2)]
-    public void The_platform_levels_map_by_name_and_then_by_place(int level, int expected)
+    [InlineData(0, "Low")]
+    [InlineData(1, "Medium")]
+    [InlineData(2, "High")]
+    [InlineData(3, "High")]
+    [InlineData(-4, "Low")]
+    [InlineData(99, "High")]
+    public void A_stored_level_is_the_renderers_level_at_that_place_kept_within_the_list(int level, string expected)
     {
-        string[] platform = ["Low", "Medium", "High", "Ultra"];
-        Assert.Equal(expected, QualityMap.ToRenderer(level, platform, Renderer));
-    }
+        var platform = new PlatformState { QualityLevel = level };
 
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 0)]
-    [InlineData(2, 1)]
-    [InlineData(3, 1)]
-    [InlineData(4, 2)]
-    [InlineData(5, 2)]
-    public void Unnamed_levels_spread_over_the_renderer_levels_lowest_to_lowest_highest_to_highest(int level, int expected)
-    {
-        string[] platform = ["Very Low", "Poor", "Fair", "Good", "Very High", "Best"];
-        Assert.Equal(expected, QualityMap.ToRenderer(level, platform, Renderer));
-    }
-
-    [Fact]
-    public void Names_match_whatever_their_letter_case_and_empty_lists_fall_back()
-    {
-        Assert.Equal(1, QualityMap.ToRenderer(0, ["medium"], Renderer));
-        Assert.Equal(2, QualityMap.ToRenderer(0, [], Renderer));
-        Assert.Equal(0, QualityMap.ToRenderer(3, ["A", "B", "C", "D"], []));
-        Assert.Equal(QualityLevels.Count - 1, QualityMap.ToRenderer(3, ["Low", "Medium", "High", "Ultra"], QualityLevels.Names));
+        Assert.Equal(expected, QualityLevels.Get(platform.QualityLevel).Name);
+        Assert.Equal(QualityLevels.Names, platform.QualityLevels);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtime.Platform.Core;
 using Overtime.Render;
 
 namespace Overtime.Tests.App;

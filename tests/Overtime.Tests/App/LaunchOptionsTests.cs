@@ -20,6 +20,15 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void ReadsTheReleaseOptions()
+    {
+        var o = LaunchOptions.Parse(["--version", "--write-icons", "icons", "--crash-at", "30"]);
+        Assert.True(o.ShowVersion);
+        Assert.Equal("icons", o.IconFolder);
+        Assert.Equal(30, o.CrashAtFrame);
+    }
+
+    [Fact]
     public void DefaultsToTheMenuInAWindow()
     {
         var o = LaunchOptions.Parse([]);
@@ -37,6 +46,8 @@ public class LaunchOptionsTests
     [InlineData("--frames takes a positive whole number, not '0'", "--frames", "0")]
     [InlineData("--walkthrough takes 'death' or 'ogmund', not 'fast'", "--walkthrough", "fast")]
     [InlineData("unknown option 'MainMenu'", "MainMenu")]
+    [InlineData("--write-icons needs a value", "--write-icons")]
+    [InlineData("--crash-at takes a positive whole number, not 'soon'", "--crash-at", "soon")]
     public void UsageFaultsSayWhatIsWrong(string message, params string[] args)
     {
         var ex = Assert.Throws<UsageException>(() => LaunchOptions.Parse(args));

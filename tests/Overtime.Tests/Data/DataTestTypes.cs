@@ -14,7 +14,7 @@ public enum DataMood
 }
 
 [Flags]
-public enum DataFlags
+public enum DataBits
 {
     None = 0,
     Red = 1,
@@ -92,7 +92,7 @@ public sealed class DataProbe : Component
     public Key key;
     public Axis axis;
     public DataMood mood;
-    public DataFlags flags;
+    public DataBits flags;
     public int mask;
     public SceneObject? target;
     public Transform? targetTransform;

@@ -74,7 +74,7 @@ public sealed class SceneLoadTests
         Assert.Equal(Key.LeftShift, p.key);
         Assert.Equal(Axis.MouseX, p.axis);
         Assert.Equal(DataMood.Scared, p.mood);
-        Assert.Equal(DataFlags.Red | DataFlags.Blue, p.flags);
+        Assert.Equal(DataBits.Red | DataBits.Blue, p.flags);
         Assert.Equal((1 << 0) | (1 << 9), p.mask);
         Assert.Equal(["a", "b"], p.names);
         Assert.Equal([1f, 2.5f], p.values);

@@ -80,7 +80,7 @@ internal sealed class SettingsBoard
         AntiAnalis = FrontRig.On(s, "AntiAnalis", new Toggle(), Board);
         AmbientOcclusion = FrontRig.On(s, "AmbientOcclusion", new Toggle(), Board);
         ShowFps = FrontRig.On(s, "ShowFps", new Toggle(), Board);
-        Quality = FrontRig.On(s, "Quality", new Dropdown { Options = ["Low", "Medium", "High", "Ultra"] }, Board);
+        Quality = FrontRig.On(s, "Quality", new Dropdown(), Board);
         Quality.ChangeActions.Add(new UiAction(M, "ChangeLevel"));
 
         M.PPV = V1;

@@ -1,5 +1,6 @@
 using Overtime.Game.frontend;
 using Overtime.Game.player;
+using Overtime.Platform.Core;
 using Overtime.Platform.Logging;
 using Overtime.Platform.Storage;
 using Overtime.Tests.Storage;
@@ -42,6 +43,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(100f, b.Audio.Value);
         Assert.Equal(0, rig.Engine.Platform.QualityLevel);
         Assert.Equal(0, b.Quality.Value);
+        Assert.Equal(QualityLevels.Names, b.Quality.Options);
         Assert.Equal((false, false, false), b.Pair(1));
         Assert.False(b.MotionBlur.IsOn || b.AntiAnalis.IsOn || b.AmbientOcclusion.IsOn || b.ShowFps.IsOn);
         Assert.False(b.Counter.ActiveSelf);
@@ -163,9 +165,9 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("25%", b.VolumeText.Text);
         Assert.Equal(25f, OpenFile().GetFloat("AudioVolume"));
 
-        b.Quality.Choose(3);
-        Assert.Equal(3, rig.Engine.Platform.QualityLevel);
-        Assert.Equal(3, OpenFile().GetInt("QualityLevel"));
+        b.Quality.Choose(2);
+        Assert.Equal(2, rig.Engine.Platform.QualityLevel);
+        Assert.Equal(2, OpenFile().GetInt("QualityLevel"));
 
         b.MotionBlur.IsOn = true;
         Assert.Equal("True", OpenFile().GetString("MotionBlur"));

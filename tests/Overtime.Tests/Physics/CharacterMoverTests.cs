@@ -48,7 +48,7 @@ public class CharacterMoverTests
         Run(s, mover, Vector3.Zero, 60);
         Assert.True(mover.IsGrounded);
         Assert.Equal(0f, Feet(mover), 3);
-        Assert.True((mover.LastFlags & MoveFlags.Below) != 0);
+        Assert.True((mover.LastFlags & MoveContacts.Below) != 0);
 
         Run(s, mover, Vector3.Zero, 300, verticalSpeed: -0.5f);
         Assert.True(mover.IsGrounded);
@@ -70,7 +70,7 @@ public class CharacterMoverTests
         Assert.Equal(3f, p.Z, 1);
         Assert.Equal(0f, Feet(mover), 2);
         Assert.True(mover.IsGrounded);
-        Assert.True((mover.LastFlags & MoveFlags.Sides) != 0);
+        Assert.True((mover.LastFlags & MoveContacts.Sides) != 0);
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public class CharacterMoverTests
 
         var flags = mover.Move(new Vector3(0f, 0.5f, 0f));
 
-        Assert.True((flags & MoveFlags.Above) != 0);
+        Assert.True((flags & MoveContacts.Above) != 0);
         Assert.Equal(2.2f, mover.Object.Transform.Position.Y + 1f, 3);
     }
 
@@ -277,7 +277,7 @@ public class CharacterMoverTests
         Assert.Equal(1f, mover.Object.Transform.Position.Y, 3);
 
         mover.Object.SetActive(false);
-        Assert.Equal(MoveFlags.None, mover.Move(new Vector3(5f, 0f, 0f)));
+        Assert.Equal(MoveContacts.None, mover.Move(new Vector3(5f, 0f, 0f)));
         Assert.Equal(0f, mover.Object.Transform.Position.X);
     }
 

@@ -78,7 +78,7 @@ internal sealed class PhysicsScene
     }
 
     /// <summary>Moves the mover one frame with the given velocity.</summary>
-    public MoveFlags Walk(CharacterMover mover, Vector3 velocity) => mover.Move(velocity * CoreFixture.Frame);
+    public MoveContacts Walk(CharacterMover mover, Vector3 velocity) => mover.Move(velocity * CoreFixture.Frame);
 }
 
 /// <summary>Notes trigger events on its object as "enter owner<-other" and "leave owner<-other".</summary>

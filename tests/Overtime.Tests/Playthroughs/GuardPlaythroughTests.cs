@@ -250,7 +250,7 @@ public sealed class GuardPlaythroughTests
         Assert.True(exit.DoorIsLocked);
         Assert.Equal(exit.Text02, game.Get<Label>("Subtitle/Player/Text").Text);
 
-        // The rest of the route still ends in the deep store.
+        // The rest of the route still ends in the deep store; the big room door shut behind him on the way.
         game.Run("press Space\nwait 0.3\nwalkto Doors/BigRoomDoor 1.0 30\npress E\nwait 1\n" + string.Join('\n', lines[back..]), maxSeconds: 200f);
         Assert.Equal(GameScenes.Warehouse3, game.Scene.Name);
     }

@@ -285,7 +285,10 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("A", 1);
         store.Save();
 
-        Assert.Equal(["write settings.json.tmp", "replace settings.json"], fs.Calls);
+        // The temporary file is a new one with a name of its own: settings.json.RANDOM.tmp.
+        Assert.Equal(2, fs.Calls.Count);
+        Assert.Matches(@"^write settings\.json\.[0-9a-f]{12}\.tmp$", fs.Calls[0]);
+        Assert.Equal("replace settings.json", fs.Calls[1]);
         Assert.Equal([SettingsPath], Directory.GetFiles(_dir.Path));
     }
 
@@ -310,7 +313,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, LogAssert.Warnings(_log));
         LogAssert.HasWarningNaming(_log, SettingsPath);
         Assert.Equal(before, File.ReadAllBytes(SettingsPath));
-        Assert.False(File.Exists(SettingsPath + ".tmp"));
+        Assert.Equal([SettingsPath], Directory.GetFiles(_dir.Path));
     }
 
     [Fact]

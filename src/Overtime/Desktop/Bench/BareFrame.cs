@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtime.Assets;
 using Overtime.Desktop.Painting;
+using Overtime.Platform.Core;
 using Overtime.Platform.Ui;
 using Overtime.Render;
 using Raylib_cs;
@@ -19,20 +20,24 @@ internal sealed unsafe class BareFrame : IDisposable
     private static readonly Color ControlFill = new(36, 36, 41, 224);
 
     private readonly Mesh[] _meshes = new Mesh[6];
-    // Plain and textured, each without and with the flashlight: the variants the game draws with by default.
-    private readonly Lit[] _lit = new Lit[4];
+    // Plain, with a picture and with a material, each without the flashlight, with it, and with it and shafts:
+    // the variants the game draws with, in the same order.
+    private readonly Lit[] _lit = new Lit[Renderer.SurfaceKinds * 3];
     private readonly Shader _present;
     private readonly Shader _presentSmoothed;
     private readonly int _presentTexel, _presentSmoothedTexel;
     private readonly Vector3[] _positions = new Vector3[Renderer.MaxShaderLights];
     private readonly Vector4[] _colors = new Vector4[Renderer.MaxShaderLights];
     private readonly GameTextures _pictures;
+    private readonly MaterialBank _materials;
     private RenderTexture2D _target;
 
     /// <param name="pictures">The game's painted textures, for the shapes that show one.</param>
-    public BareFrame(GameTextures pictures)
+    /// <param name="materials">The game's material pictures, for the shapes made of one.</param>
+    public BareFrame(GameTextures pictures, MaterialBank materials)
     {
         _pictures = pictures;
+        _materials = materials;
         for (int k = 0; k < _meshes.Length; k++)
         {
             _meshes[k] = Renderer.Upload(MeshData.Build((PrimitiveKind)k));
@@ -48,7 +53,7 @@ internal sealed unsafe class BareFrame : IDisposable
     }
 
     /// <summary>The whole frame: shapes into a target of the given size, presented, then the UI over it.</summary>
-    public void Draw(DrawList list, int maxLights, (int Width, int Height) target, bool antiAliasing, IReadOnlyList<UiDrawItem> ui, FontSet fonts)
+    public void Draw(DrawList list, QualityLevel quality, (int Width, int Height) target, bool antiAliasing, IReadOnlyList<UiDrawItem> ui, FontSet fonts)
     {
         Raylib.BeginDrawing();
         if (list.ItemCount == 0)
@@ -59,7 +64,7 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             EnsureTarget(target.Width, target.Height);
             Raylib.BeginTextureMode(_target);
-            DrawShapes(list, maxLights);
+            DrawShapes(list, quality);
             Raylib.EndTextureMode();
             var shader = antiAliasing ? _presentSmoothed : _present;
             var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height);
@@ -75,10 +80,10 @@ internal sealed unsafe class BareFrame : IDisposable
     }
 
     /// <summary>The shapes alone, straight to the window: no target, no present pass, no UI.</summary>
-    public void DrawShapesOnly(DrawList list, int maxLights)
+    public void DrawShapesOnly(DrawList list, QualityLevel quality)
     {
         Raylib.BeginDrawing();
-        DrawShapes(list, maxLights);
+        DrawShapes(list, quality);
         Raylib.EndDrawing();
     }
 
@@ -100,19 +105,21 @@ internal sealed unsafe class BareFrame : IDisposable
         }
     }
 
-    private void DrawShapes(DrawList list, int maxLights)
+    private void DrawShapes(DrawList list, QualityLevel quality)
     {
         var lights = list.Lights;
-        int count = Math.Min(Math.Min(lights.Length, maxLights), _positions.Length);
+        int count = Math.Min(Math.Min(lights.Length, quality.MaxPointLights), _positions.Length);
         for (int i = 0; i < count; i++)
         {
             _positions[i] = lights[i].Position;
             _colors[i] = new Vector4(lights[i].Color * lights[i].Intensity, lights[i].Range);
         }
         var spot = list.Spot;
-        int spotted = spot.Lit ? 2 : 0;
-        _lit[spotted].SetScene(list, count, _positions, _colors);
-        _lit[spotted + 1].SetScene(list, count, _positions, _colors);
+        int spotted = Renderer.SurfaceKinds * (!spot.Lit ? 0 : quality.LightShafts ? 2 : 1);
+        for (int surface = 0; surface < Renderer.SurfaceKinds; surface++)
+        {
+            _lit[spotted + surface].SetScene(list, count, _positions, _colors);
+        }
 
         var cam = list.Camera;
         var eye = cam.Position;
@@ -128,6 +135,12 @@ internal sealed unsafe class BareFrame : IDisposable
             {
                 material = ref _lit[spotted + 1].Material;
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+            }
+            else if (items[i].MaterialId != 0 && _materials.TryGet(items[i].MaterialId, out var surface, out float uvScale))
+            {
+                material = ref _lit[spotted + 2].Material;
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = surface;
+                _lit[spotted + 2].SetProjection(uvScale, MaterialProjection.IsRound(items[i].Kind));
             }
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(items[i].Color);
             Raylib.DrawMesh(_meshes[(int)items[i].Kind], material, Matrix4x4.Transpose(items[i].World));
@@ -183,7 +196,7 @@ internal sealed unsafe class BareFrame : IDisposable
     {
         private readonly Shader _shader;
         private readonly int _viewPos, _ambient, _lightCount, _lightPos, _lightColor, _fogColor, _fogDensity;
-        private readonly int _spotPos, _spotDir, _spotColor, _spotCone;
+        private readonly int _spotPos, _spotDir, _spotColor, _spotCone, _uvScale, _uvCurved;
         public Material Material;
 
         public Lit(string fragment)
@@ -202,6 +215,8 @@ internal sealed unsafe class BareFrame : IDisposable
             _spotDir = Raylib.GetShaderLocation(_shader, "spotDir");
             _spotColor = Raylib.GetShaderLocation(_shader, "spotColor");
             _spotCone = Raylib.GetShaderLocation(_shader, "spotCone");
+            _uvScale = Raylib.GetShaderLocation(_shader, "uvScale");
+            _uvCurved = Raylib.GetShaderLocation(_shader, "uvCurved");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
         }
@@ -238,6 +253,13 @@ internal sealed unsafe class BareFrame : IDisposable
                     Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec4, count);
                 }
             }
+        }
+
+        public void SetProjection(float uvScale, bool round)
+        {
+            float curved = round ? 1f : 0f;
+            Raylib.SetShaderValue(_shader, _uvScale, &uvScale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _uvCurved, &curved, ShaderUniformDataType.Float);
         }
 
         public void Unload()

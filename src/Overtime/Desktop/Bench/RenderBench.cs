@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Overtime.Desktop.Windowing;
+using Overtime.Platform.Core;
 using Overtime.Render;
 using Raylib_cs;
 
@@ -26,7 +27,7 @@ public static class RenderBench
         ArgumentNullException.ThrowIfNull(scenes);
         frames = Math.Max(1, frames);
         var director = app.Engine.Scenes;
-        var bare = new BareFrame(app.Renderer.Textures);
+        var bare = new BareFrame(app.Renderer.Textures, app.Renderer.Materials);
         var shapesOnly = new FrameTimes(frames);
         var game = new FrameTimes(frames);
         var engine = new FrameTimes(frames);
@@ -96,10 +97,10 @@ public static class RenderBench
                 var frameQuality = QualityLevels.Get(app.Renderer.QualityLevel);
                 bool smoothed = frameList.Post.AntiAliasing && frameQuality.AllowAntiAliasing;
                 clock.Restart();
-                bare.Draw(frameList, frameQuality.MaxPointLights, app.Renderer.TargetSize, smoothed, app.Ui.Items, app.Fonts);
+                bare.Draw(frameList, frameQuality, app.Renderer.TargetSize, smoothed, app.Ui.Items, app.Fonts);
                 double bareFrame = clock.Elapsed.TotalMilliseconds;
                 clock.Restart();
-                bare.DrawShapesOnly(frameList, frameQuality.MaxPointLights);
+                bare.DrawShapesOnly(frameList, frameQuality);
                 double shapesFrame = clock.Elapsed.TotalMilliseconds;
                 if (i >= WarmUpFrames)
                 {

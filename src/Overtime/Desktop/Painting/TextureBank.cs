@@ -132,7 +132,7 @@ public sealed class TextureBank : IShapeTextures, IDisposable
             ShowVideoIcon = true,
             VideoLabel = "tape_03.avi",
             Clock = "3:07 AM",
-            Pointer = new Vector2(-1f, -1f),
+            Cursor = new Vector2(-1f, -1f),
         };
         TexturePainter.Desktop(_textures, id, _fonts, view);
         _desktops.Add(error, id, _frame);

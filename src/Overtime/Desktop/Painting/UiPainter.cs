@@ -40,7 +40,7 @@ public sealed class UiPainter
         ArgumentNullException.ThrowIfNull(ui);
         _items.Clear();
         ui.CollectDrawList(_items);
-        int cover = PanelStack.CoveringIndex(_items, screenWidth, screenHeight);
+        int cover = FlatPanels.CoveringIndex(_items, screenWidth, screenHeight);
         _first = Math.Max(0, cover);
         return cover >= 0;
     }
@@ -48,20 +48,20 @@ public sealed class UiPainter
     /// <summary>What the last <see cref="Collect"/> took, in drawing order.</summary>
     public IReadOnlyList<UiDrawItem> Items => _items;
 
-    /// <summary>Draws what <see cref="Collect"/> took; <paramref name="pointer"/> lights up the open list's row under it.</summary>
-    public void Draw(UiSystem ui, Vector2 pointer, bool pointerFree)
+    /// <summary>Draws what <see cref="Collect"/> took; <paramref name="cursor"/> lights up the open list's row under it.</summary>
+    public void Draw(UiSystem ui, Vector2 cursor, bool pointerFree)
     {
         ArgumentNullException.ThrowIfNull(ui);
         for (int i = _first; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (PanelStack.TryFlat(item, out var flat))
+            if (FlatPanels.TryFlat(item, out var flat))
             {
                 // Panels laid on exactly the same rectangle (a fade built from layers) go out as one quad.
-                while (i + 1 < _items.Count && PanelStack.SameRect(_items[i + 1].Rect, item.Rect)
-                    && PanelStack.TryFlat(_items[i + 1], out var next))
+                while (i + 1 < _items.Count && FlatPanels.SameRect(_items[i + 1].Rect, item.Rect)
+                    && FlatPanels.TryFlat(_items[i + 1], out var next))
                 {
-                    flat = PanelStack.Over(flat, next);
+                    flat = FlatPanels.Over(flat, next);
                     i++;
                 }
 
@@ -91,7 +91,7 @@ public sealed class UiPainter
                     DrawSlider(ui, slider, item);
                     break;
                 case Dropdown dropdown when item.Option >= 0:
-                    DrawOption(dropdown, item, pointerFree && item.Rect.Contains(pointer));
+                    DrawOption(dropdown, item, pointerFree && item.Rect.Contains(cursor));
                     break;
                 case Dropdown dropdown:
                     DrawDropdown(ui, dropdown, item);

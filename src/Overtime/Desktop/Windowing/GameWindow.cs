@@ -1,3 +1,4 @@
+using Overtime.Platform.Storage;
 using Raylib_cs;
 
 namespace Overtime.Desktop.Windowing;
@@ -17,9 +18,9 @@ public sealed unsafe class GameWindow : IDisposable
     private bool _cursorHidden;
     private bool _closed;
 
-    private GameWindow()
-    {
-    }
+    private readonly LibraryCaptures _captures;
+
+    private GameWindow(LibraryCaptures captures) => _captures = captures;
 
     /// <summary>
     /// Opens the window; raylib's own chatter is limited to warnings and errors. With no display or no usable
@@ -37,7 +38,7 @@ public sealed unsafe class GameWindow : IDisposable
         }
         Raylib.SetConfigFlags(flags);
         RaylibTrace.Opening = true;
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var captures = LibraryCaptures.OpenWindow(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
         RaylibTrace.Opening = false;
         if (!Raylib.IsWindowReady())
         {
@@ -46,7 +47,7 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (the pause menu), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var window = new GameWindow();
+        var window = new GameWindow(captures);
         window.SetIcon();
         return window;
     }
@@ -75,6 +76,12 @@ public sealed unsafe class GameWindow : IDisposable
     }
 
     public static bool ScreenshotRequested => Raylib.IsKeyPressed(KeyboardKey.F12);
+
+    /// <summary>
+    /// Drops raylib's own picture of an F12 press: it takes it as it reads the keys, at the end of the frame before
+    /// the game sees the press.
+    /// </summary>
+    public void DropLibraryCaptures() => _captures.Drop();
 
     /// <summary>
     /// Applies the game's cursor state. The cursor is only really captured while the window has the focus and
@@ -117,27 +124,88 @@ public sealed unsafe class GameWindow : IDisposable
         return capture;
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG; call before EndDrawing. False on failure.</summary>
-    public static bool SaveScreenshot(string path)
+    /// <summary>
+    /// Saves what has been drawn so far this frame as a PNG; call before EndDrawing. The picture is encoded in memory,
+    /// written to a new file beside the target and renamed over it, so the target is either the whole picture or left
+    /// as it was, never a cut-off or empty file. Null on success, else what went wrong.
+    /// </summary>
+    public static string? SaveScreenshot(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "the file name is empty";
+        }
+        string? temp = null;
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
+            if (Directory.Exists(full))
+            {
+                return "it is a folder";
+            }
+            byte[]? png = EncodeScreen();
+            if (png is null)
+            {
+                return "the picture could not be encoded";
+            }
+            string name = $"{full}.{Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6))}.tmp";
+            // A write that fails removes its own file.
+            DiskFileSystem.Instance.WriteFlushed(name, png);
+            temp = name;
+            File.Move(name, full, overwrite: true);
+            temp = null;
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return false;
+            return ex.Message;
         }
+        finally
+        {
+            if (temp is not null)
+            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The failure reported is the rename's.
+                }
+            }
+        }
+    }
+
+    private static byte[]? EncodeScreen()
+    {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return ok;
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
+            {
+                data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+            if (data is null || size <= 0)
+            {
+                return null;
+            }
+            var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()
@@ -148,6 +216,7 @@ public sealed unsafe class GameWindow : IDisposable
         }
         _closed = true;
         Raylib.CloseWindow();
+        _captures.Dispose();
     }
 
     private void SetIcon()

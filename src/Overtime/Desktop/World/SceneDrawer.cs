@@ -28,12 +28,17 @@ public sealed class SceneDrawer
 
     private readonly List<Shape> _shapes = [];
     private readonly List<Outline?> _outlines = [];
+    private readonly List<int> _materialIds = [];
+    private readonly List<string> _materialNames = [];
     private readonly List<Light> _lights = [];
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<PostVolume> _volumes = [];
     private readonly List<SceneObject> _objects = [];
     private Scene? _scene;
     private int _version;
+
+    /// <summary>Where shapes' material names become ids; none draws every shape in its plain colour.</summary>
+    public IShapeMaterials? Materials { get; set; }
 
     /// <summary>Colour of particles at birth; they fade out over their life.</summary>
     public Vector4 ParticleColor { get; set; } = new(0.85f, 0.93f, 1f, 0.55f);
@@ -107,6 +112,7 @@ public sealed class SceneDrawer
         {
             _outlines.Add(OutlineAbove(_shapes[i].Owner));
         }
+        ResolveMaterials(scene);
         TouchControls = null;
         if (TouchControlsObject is null)
         {
@@ -122,6 +128,22 @@ public sealed class SceneDrawer
             }
         }
         _objects.Clear();
+    }
+
+    // Every shape's material is settled when the lists are, so a frame only reads an id.
+    private void ResolveMaterials(Scene scene)
+    {
+        _materialIds.Clear();
+        _materialNames.Clear();
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            _materialNames.Add(MaterialRules.For(_shapes[i], scene.Look));
+        }
+        Materials?.Prepare(_materialNames);
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            _materialIds.Add(Materials?.Find(_materialNames[i]) ?? 0);
+        }
     }
 
     // An outline marks an object and everything under it, as a highlighted prop is often several shapes.
@@ -150,6 +172,7 @@ public sealed class SceneDrawer
             }
             var world = WorldSpace.ShapeWorld(shape.Primitive, shape.Offset, shape.Size, shape.Transform.WorldMatrix);
             ref var item = ref list.Add(WorldSpace.Kind(shape.Primitive), world, shape.Color, MathF.Max(0f, shape.Emission));
+            item.MaterialId = _materialIds[i];
             if (textures is not null && shape.Texture.Length > 0)
             {
                 item.TextureId = textures.TextureFor(shape);

@@ -8,7 +8,7 @@ namespace Overtime.Desktop.Painting;
 /// rasteriser pays about a millisecond for each full-screen quad, so panels stacked on the same rectangle are
 /// blended into one colour first, and an opaque panel over the whole screen hides everything drawn before it.
 /// </summary>
-public static class PanelStack
+public static class FlatPanels
 {
     /// <summary>The item's colour with its fade applied (straight alpha, 0..1) when it is a flat panel.</summary>
     public static bool TryFlat(in UiDrawItem item, out Vector4 color)

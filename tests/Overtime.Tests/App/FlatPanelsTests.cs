@@ -4,7 +4,7 @@ using Overtime.Platform.Ui;
 
 namespace Overtime.Tests.App;
 
-public class PanelStackTests
+public class FlatPanelsTests
 {
     private static readonly ScreenRect Screen = new(0f, 0f, 1280f, 720f);
 
@@ -34,7 +34,7 @@ public class PanelStackTests
     [MemberData(nameof(Stacks))]
     public void Layers_blended_into_one_colour_look_the_same_over_any_background(Vector4[] layers)
     {
-        var merged = layers.Aggregate(Vector4.Zero, PanelStack.Over);
+        var merged = layers.Aggregate(Vector4.Zero, FlatPanels.Over);
         foreach (var background in new[] { Vector3.Zero, Vector3.One, new Vector3(0.8f, 0.3f, 0.6f) })
         {
             var once = BlendInTurn(background, merged);
@@ -46,7 +46,7 @@ public class PanelStackTests
     [Fact]
     public void Two_clear_layers_stay_clear()
     {
-        Assert.Equal(Vector4.Zero, PanelStack.Over(Vector4.Zero, new Vector4(1f, 1f, 1f, 0f)));
+        Assert.Equal(Vector4.Zero, FlatPanels.Over(Vector4.Zero, new Vector4(1f, 1f, 1f, 0f)));
     }
 
     [Fact]
@@ -65,10 +65,10 @@ public class PanelStackTests
         foreach (var (why, top, expected) in cases)
         {
             var items = new List<UiDrawItem> { Item(new Vector4(1f, 1f, 1f, 0.5f)), top };
-            Assert.True(expected == PanelStack.CoveringIndex(items, Screen.Width, Screen.Height), why);
+            Assert.True(expected == FlatPanels.CoveringIndex(items, Screen.Width, Screen.Height), why);
         }
 
         var twoCovers = new List<UiDrawItem> { Item(black), Item(black), Item(new Vector4(1f, 0f, 0f, 0.3f)) };
-        Assert.Equal(1, PanelStack.CoveringIndex(twoCovers, Screen.Width, Screen.Height));
+        Assert.Equal(1, FlatPanels.CoveringIndex(twoCovers, Screen.Width, Screen.Height));
     }
 }
