@@ -45,6 +45,9 @@ public sealed class PlatformState
     /// <summary>The build's version as a player reads it ("1.2.0"); empty when the host did not say.</summary>
     public string Version { get; set; } = "";
 
+    /// <summary>The window has the focus (always true without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>True when no window or audio device exists.</summary>
     public bool Headless { get; set; } = true;
 

@@ -89,6 +89,7 @@ public static class WindowRunner
         Vsync = vsync,
         Touch = host.Options.Touch,
         Scripted = host.Script is not null || host.Walk is not null,
+        PlayerWindow = host.Script is null && host.Walk is null && host.Options.Frames is null && host.Options.BenchRenderFrames is null,
         ScreenshotFolders = [host.Paths.PicturesDir, host.Paths.DataDir],
         CacheFolder = host.Paths.CacheDir,
         TouchControlsObject = TouchScreen.ControlsObject,

@@ -5,6 +5,12 @@ public sealed record DesktopOptions
 {
     public bool Vsync { get; init; } = true;
 
+    /// <summary>
+    /// The player's window options apply (mode, size, vertical sync, frame cap, the window's remembered place).
+    /// Off for runs of a set length and scripted runs, whose pictures must not depend on someone's settings.
+    /// </summary>
+    public bool PlayerWindow { get; init; }
+
     /// <summary>Shows the touch overlay.</summary>
     public bool Touch { get; init; }
 

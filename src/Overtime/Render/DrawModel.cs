@@ -150,6 +150,9 @@ public struct PostSettings
     /// <summary>0 = none, 1 = strong darkening of the screen's edges.</summary>
     public float Vignette;
 
+    /// <summary>The player's brightness as a power (1 = as graded; 0 or less reads as 1).</summary>
+    public float Gamma;
+
     public static PostSettings Neutral => new() { AmbientOcclusionIntensity = 1f, Vignette = 0.35f };
 }
 

@@ -103,6 +103,9 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Index into the engine's <see cref="QualityLevels"/>; out-of-range values use the nearest level.</summary>
     public int QualityLevel { get; set; }
 
+    /// <summary>The player's render scale, independent of the interface; 0 leaves it to the quality level.</summary>
+    public float RenderScale { get; set; }
+
     /// <summary>Size of the off-screen scene target after the last <see cref="Render"/>.</summary>
     public (int Width, int Height) TargetSize => (targetWidth, targetHeight);
 
@@ -121,7 +124,8 @@ public sealed unsafe class Renderer : IDisposable
         var quality = QualityLevels.Get(QualityLevel);
         int screenW = Math.Max(1, Raylib.GetRenderWidth());
         int screenH = Math.Max(1, Raylib.GetRenderHeight());
-        EnsureTargets(Math.Max(1, (int)(screenW * quality.RenderScale)), Math.Max(1, (int)(screenH * quality.RenderScale)));
+        float scale = RenderScale is > 0f and <= 1f ? RenderScale : quality.RenderScale;
+        EnsureTargets(Math.Max(1, (int)(screenW * scale)), Math.Max(1, (int)(screenH * scale)));
 
         var camera = list.Camera;
         float near = camera.Near > 0f ? camera.Near : 0.05f;
@@ -466,6 +470,7 @@ public sealed unsafe class Renderer : IDisposable
         SetFloat(p.Shader, p.Exposure, float.IsFinite(settings.ExposureStops) ? settings.ExposureStops : 0f);
         SetFloat(p.Shader, p.Temperature, float.IsFinite(settings.Temperature) ? settings.Temperature : 0f);
         SetFloat(p.Shader, p.Vignette, Math.Clamp(settings.Vignette, 0f, 1f));
+        SetFloat(p.Shader, p.Gamma, float.IsFinite(settings.Gamma) && settings.Gamma > 0f ? settings.Gamma : 1f);
     }
 
     private void PresentGraded(in PostSettings settings, bool antiAliasing, int screenW, int screenH)
@@ -623,7 +628,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         public readonly Shader Shader;
         public readonly bool Valid;
-        public readonly int Texel, NearFar, Exposure, Temperature, Vignette, AoIntensity, BlurAmount, DepthTex, HistoryTex;
+        public readonly int Texel, NearFar, Exposure, Temperature, Vignette, Gamma, AoIntensity, BlurAmount, DepthTex, HistoryTex;
 
         public ScreenProgram(string fragment)
         {
@@ -635,6 +640,7 @@ public sealed unsafe class Renderer : IDisposable
             Exposure = Raylib.GetShaderLocation(s, "exposure");
             Temperature = Raylib.GetShaderLocation(s, "temperature");
             Vignette = Raylib.GetShaderLocation(s, "vignette");
+            Gamma = Raylib.GetShaderLocation(s, "gamma");
             AoIntensity = Raylib.GetShaderLocation(s, "aoIntensity");
             BlurAmount = Raylib.GetShaderLocation(s, "blurAmount");
             DepthTex = Raylib.GetShaderLocation(s, "depthTex");

@@ -195,11 +195,13 @@ public static class Shaders
         }
         """;
 
-    // Exposure in stops, white balance, a soft shoulder so bright flashes do not clip hard, and the vignette.
+    // Exposure in stops, white balance, a soft shoulder so bright flashes do not clip hard, the vignette and the
+    // player's brightness.
     private const string Grading = """
         uniform float exposure;
         uniform float temperature;
         uniform float vignette;
+        uniform float gamma;
 
         vec3 shoulder(vec3 c)
         {
@@ -214,7 +216,9 @@ public static class Shaders
             c *= vec3(1.0 + 0.18 * t, 1.0 + 0.02 * t, 1.0 - 0.18 * t);
             c = shoulder(max(c, 0.0));
             vec2 q = uv - 0.5;
-            return c * (1.0 - vignette * smoothstep(0.2, 0.75, dot(q, q) * 2.0));
+            c *= 1.0 - vignette * smoothstep(0.2, 0.75, dot(q, q) * 2.0);
+            // The player's brightness: a power curve that lifts the darks and leaves black and white in place.
+            return pow(c, vec3(1.0 / max(gamma, 0.01)));
         }
 
         """;

@@ -65,14 +65,23 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>True once the user closed the window.</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>F11, or Alt with Enter, switches between a window and borderless full screen.</summary>
-    public static void HandleHotkeys()
+    /// <summary>F11, or Alt with Enter, switches between a window and borderless full screen; true when it did.</summary>
+    public static bool HandleHotkeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
-            Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsWindowFullscreen())
+            {
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            return true;
         }
+        return false;
     }
 
     public static bool ScreenshotRequested => Raylib.IsKeyPressed(KeyboardKey.F12);
