@@ -13,7 +13,7 @@ namespace Overtime.Game.frontend;
 /// A sign of the 3D menu that sinks a little under the pointer and acts when clicked. The offsets are along the
 /// world z axis; a hover, a press with its release and the pointer leaving bring the sign back to its place.
 /// </summary>
-public class Button3D : Component, IPointerHandler, IClickable
+public class Button3D : Component, IPointerHandler, IClickable, IFocusable
 {
     private const float HoverOffset = 0.03f;
     private const float PressOffset = 0.04f;

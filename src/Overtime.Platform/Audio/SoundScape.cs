@@ -28,6 +28,8 @@ public sealed class SoundScape
     private ReverbSettings _to = ReverbSettings.Dry;
     private float _fade = 1f;
     private int _nextSource;
+    private readonly Dictionary<SceneObject, FloorSurface> _surfaces = new(ReferenceEqualityComparer.Instance);
+    private Scene? _surfaceScene;
 
     public ListenerPose Listener { get; private set; } = ListenerPose.Origin;
 
@@ -79,8 +81,8 @@ public sealed class SoundScape
     }
 
     /// <summary>
-    /// The floor under a point: the surface a floor shape names, else one its name tells (tile, grating...),
-    /// else the zone's floor, else none.
+    /// The floor under a point: the surface a floor shape names (<see cref="SoundSurface"/>), else the one its
+    /// material tells (lino, tiles, concrete, steel...), else its name, else the zone's floor, else none.
     /// </summary>
     public FloorSurface SurfaceAt(PhysicsWorld physics, Vector3 point)
     {
@@ -88,7 +90,7 @@ public sealed class SoundScape
         var ray = new Ray(point + new Vector3(0f, 0.25f, 0f), -Vector3.UnitY);
         if (physics.Raycast(ray, FloorProbe, out var hit))
         {
-            var surface = SurfaceOf(hit.Object);
+            var surface = CachedSurface(physics.Scene, hit.Object);
             if (surface != FloorSurface.None)
             {
                 return surface;
@@ -97,9 +99,10 @@ public sealed class SoundScape
         return ZoneAt(point)?.Floor ?? FloorSurface.None;
     }
 
-    /// <summary>The surface an object says it is, or the one its name suggests.</summary>
+    /// <summary>The surface an object says it is, or the one its material or its name suggests.</summary>
     public static FloorSurface SurfaceOf(SceneObject obj)
     {
+        ArgumentNullException.ThrowIfNull(obj);
         for (var o = obj; o is not null; o = o.Parent)
         {
             var named = o.GetComponent<SoundSurface>();
@@ -108,7 +111,29 @@ public sealed class SoundScape
                 return named.Floor;
             }
         }
-        return SurfaceFromName(obj.Name);
+        var shape = obj.GetComponent<Shape>();
+        var fromMaterial = shape is null ? FloorSurface.None : SurfaceFromMaterial(MaterialRules.For(shape, obj.Scene.Look));
+        return fromMaterial != FloorSurface.None ? fromMaterial : SurfaceFromName(obj.Name);
+    }
+
+    /// <summary>The floor a painted material is: lino, tiles, concrete or metal; none for the rest (plaster, wood...).</summary>
+    public static FloorSurface SurfaceFromMaterial(string material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if (material.StartsWith("lino", StringComparison.Ordinal))
+        {
+            return FloorSurface.Lino;
+        }
+        if (material.StartsWith("tiles", StringComparison.Ordinal))
+        {
+            return FloorSurface.Tile;
+        }
+        if (material.StartsWith("concrete", StringComparison.Ordinal) || material.StartsWith("cinder", StringComparison.Ordinal))
+        {
+            return FloorSurface.Concrete;
+        }
+        return material.StartsWith("steel", StringComparison.Ordinal) || material.StartsWith("metal", StringComparison.Ordinal)
+            || material.StartsWith("cold", StringComparison.Ordinal) ? FloorSurface.Metal : FloorSurface.None;
     }
 
     public static FloorSurface SurfaceFromName(string name)
@@ -137,6 +162,22 @@ public sealed class SoundScape
     }
 
     internal void RemoveZone(SoundZone zone) => _zones.Remove(zone);
+
+    // A floor's surface is worked out once per object and scene: the material rules build strings.
+    private FloorSurface CachedSurface(Scene scene, SceneObject obj)
+    {
+        if (!ReferenceEquals(scene, _surfaceScene))
+        {
+            _surfaceScene = scene;
+            _surfaces.Clear();
+        }
+        if (!_surfaces.TryGetValue(obj, out var surface))
+        {
+            surface = SurfaceOf(obj);
+            _surfaces.Add(obj, surface);
+        }
+        return surface;
+    }
 
     private static bool Has(string name, string part) => name.Contains(part, StringComparison.OrdinalIgnoreCase);
 

@@ -42,6 +42,19 @@ public sealed class PlatformState
 
     public float Aspect => ScreenHeight <= 0 ? 1f : (float)ScreenWidth / ScreenHeight;
 
+    /// <summary>
+    /// Rows of pixels at the top and the bottom of the screen that something else holds (the advert banner's
+    /// strip); the UI is laid out in the rows between, so nothing of it hides under the strip.
+    /// </summary>
+    public float ReservedTop { get; set; }
+
+    public float ReservedBottom { get; set; }
+
+    /// <summary>The rows the UI may use: the screen less the reserved strips, never less than one row.</summary>
+    public float UiTop => Math.Clamp(ReservedTop, 0f, MathF.Max(0f, ScreenHeight - 1f));
+
+    public float UiHeight => MathF.Max(1f, ScreenHeight - UiTop - Math.Clamp(ReservedBottom, 0f, ScreenHeight));
+
     /// <summary>The build's version as a player reads it ("1.2.0"); empty when the host did not say.</summary>
     public string Version { get; set; } = "";
 

@@ -41,6 +41,24 @@ public sealed class Camera : Component
         return ViewportPointToRay(new Vector3(vx, vy, 0f));
     }
 
+    /// <summary>Where a world point shows on the screen (pixels, y from the top); false when it is behind the camera.</summary>
+    public bool WorldToScreenPoint(Vector3 world, out Vector2 pixel)
+    {
+        var t = Owner.Transform;
+        var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
+        pixel = default;
+        if (local.Z <= NearClip * 0.5f)
+        {
+            return false;
+        }
+        float tanHalf = MathF.Tan(ViewAngle * 0.5f * MathUtil.Deg2Rad);
+        float x = local.X / local.Z / (tanHalf * Aspect);
+        float y = local.Y / local.Z / tanHalf;
+        var p = Engine.Platform;
+        pixel = new Vector2((x + 1f) * 0.5f * p.ScreenWidth, (1f - ((y + 1f) * 0.5f)) * p.ScreenHeight);
+        return true;
+    }
+
     internal override void JoinScene(Scene scene) => scene.Cameras.Add(this);
 
     internal override void LeaveScene(Scene scene) => scene.Cameras.Remove(this);

@@ -54,7 +54,7 @@ public sealed class Canvas : Component
                 return 1f;
             }
             float byWidth = MathF.Log(p.ScreenWidth / ReferenceWidth);
-            float byHeight = MathF.Log(p.ScreenHeight / ReferenceHeight);
+            float byHeight = MathF.Log(p.UiHeight / ReferenceHeight);
             return MathF.Exp(byWidth + ((byHeight - byWidth) * MathUtil.Clamp01(MatchHeight)));
         }
     }
@@ -65,7 +65,7 @@ public sealed class Canvas : Component
     {
         var p = Engine.Platform;
         float w = p.ScreenWidth;
-        float h = p.ScreenHeight;
+        float h = p.UiHeight;
         float best = float.MaxValue;
         var children = Owner.Children;
         for (int i = 0; i < children.Count; i++)
@@ -97,8 +97,8 @@ public sealed class Canvas : Component
         return float.MaxValue;
     }
 
-    /// <summary>The whole screen.</summary>
-    public ScreenRect Rect => new(0f, 0f, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+    /// <summary>The screen the canvas is laid out on: all of it but the strips the platform keeps (the banner).</summary>
+    public ScreenRect Rect => new(0f, Engine.Platform.UiTop, Engine.Platform.ScreenWidth, Engine.Platform.UiHeight);
 
     /// <summary>Order among canvases of equal sort order: later-enabled canvases are on top.</summary>
     internal long Sequence { get; set; }

@@ -34,13 +34,21 @@ public sealed class UiSystem : IFrameStepService
     private Dropdown? _pressedDropdown;
     private int _pressedOption = -1;
 
-    internal UiSystem(Scene scene) => _scene = scene;
+    internal UiSystem(Scene scene)
+    {
+        _scene = scene;
+        Focus = new FocusRing(scene);
+    }
+
+    /// <summary>The ring that keys and pad buttons move over the controls and signs when there is no mouse.</summary>
+    public FocusRing Focus { get; }
 
     void IFrameStepService.RunStep(FrameStep at)
     {
         // A scene without a live canvas has no UI to point at.
         if (at == FrameStep.UiPointer && _canvases.Count > 0)
         {
+            Focus.Step();
             ProcessPointer();
         }
     }
@@ -72,9 +80,9 @@ public sealed class UiSystem : IFrameStepService
     /// <summary>The overlay labels drawn during the current frame.</summary>
     public ReadOnlySpan<OverlayLabel> OverlayThisFrame => Overlay.For(_scene.Engine.Time.FrameCount);
 
-    /// <summary>Draws a label for this frame only, in screen pixels.</summary>
+    /// <summary>Draws a label for this frame only, in pixels of the UI's area (below a reserved top strip).</summary>
     public void DrawOverlayLabel(ScreenRect rect, string text, int fontSize, Vector4 color, TextAlign alignment = TextAlign.TopLeft) =>
-        Overlay.Draw(_scene.Engine.Time.FrameCount, new OverlayLabel(rect, text ?? "", fontSize, color, alignment));
+        Overlay.Draw(_scene.Engine.Time.FrameCount, new OverlayLabel(rect with { Y = rect.Y + _scene.Engine.Platform.UiTop }, text ?? "", fontSize, color, alignment));
 
     /// <summary>The canvas an object is drawn on, or null when it is on none.</summary>
     public Canvas? CanvasOf(SceneObject obj)
@@ -318,7 +326,17 @@ public sealed class UiSystem : IFrameStepService
         }
     }
 
-    private ScreenRect Screen => new(0f, 0f, _scene.Engine.Platform.ScreenWidth, _scene.Engine.Platform.ScreenHeight);
+    private ScreenRect Screen => Area;
+
+    /// <summary>Where the UI is laid out: the screen less the strips the platform keeps for itself (the banner).</summary>
+    public ScreenRect Area
+    {
+        get
+        {
+            var p = _scene.Engine.Platform;
+            return new ScreenRect(0f, p.UiTop, p.ScreenWidth, p.UiHeight);
+        }
+    }
 
     private void Press(UiHit hit, Vector2 point)
     {

@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
         Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
         SoundOptions.Apply(Engine);
         Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
+        ShortCountdown(Engine.Ads);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
         AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
@@ -128,6 +129,22 @@ public sealed class GameHost : IDisposable
         Engine.Settings.Save();
         _recorder?.Dispose();
         _fileLog?.Dispose();
+    }
+
+    /// <summary>Seconds a full-screen advert shows before any device's back action may close it.</summary>
+    public const double AdvertCountdownSeconds = 3;
+
+    // Every full-screen advert counts down a little before it may be closed, as a player knows from phones.
+    private static void ShortCountdown(AdServices ads)
+    {
+        if (ads.Primary is SimulatedPrimaryAdNetwork primary)
+        {
+            primary.ConfigureAll(b => b.CloseButtonDelay = AdvertCountdownSeconds);
+        }
+        if (ads.Secondary is SimulatedSecondaryAdNetwork secondary)
+        {
+            secondary.Behaviour.CloseButtonDelay = AdvertCountdownSeconds;
+        }
     }
 
     private static FileLogSink? TryOpenFileLog(string dataDir)

@@ -153,6 +153,11 @@ public sealed class DesktopApp : IDisposable
         Input.ClosingKeys = IsExitKeyScene(Engine.Scene.Name);
         Sound.Background = !focused || advert;
 
+        if (!_captured && Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero)
+        {
+            // The mouse is back: the ring steps aside until the next key.
+            Engine.Scene.Ui.Focus.Shown = false;
+        }
         if (!advert)
         {
             Engine.Step(frameSeconds);
@@ -194,6 +199,8 @@ public sealed class DesktopApp : IDisposable
         }
 
         Ui.Draw(ui, Engine.Input.PointerPosition, !_captured);
+        FocusPainter.Draw(ui.Focus);
+        AdPainter.DrawStrip(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         AdPainter.DrawBanner(_ads.Screen, platform.ScreenWidth, platform.ScreenHeight);
         if (_touchShown)
         {
@@ -243,6 +250,8 @@ public sealed class DesktopApp : IDisposable
         var platform = Engine.Platform;
         platform.ScreenWidth = Math.Max(1, GameWindow.Width);
         platform.ScreenHeight = Math.Max(1, GameWindow.Height);
+        // The banner keeps its own strip and the UI is laid out beside it.
+        (platform.ReservedTop, platform.ReservedBottom) = AdLayout.Reserved(platform.ScreenWidth, platform.ScreenHeight, _ads.Screen.Banner);
     }
 
     private bool IsExitKeyScene(string scene)

@@ -52,6 +52,25 @@ public class KeyCollectorTests
     }
 
     [Fact]
+    public void A_swallowed_key_stays_away_from_the_game_until_it_is_let_go()
+    {
+        // The Escape that closed an advert must not pause the game behind it.
+        var rig = new DeviceRig();
+        rig.Keys.Swallow(Key.Escape);
+        rig.Frame((k, _) =>
+        {
+            k.Tap(Key.Escape);
+            k.Hold(Key.Escape);
+        });
+        Assert.False(rig.Input.IsPressed(Key.Escape));
+        rig.Frame((k, _) => k.Hold(Key.Escape));
+        Assert.False(rig.Input.IsHeld(Key.Escape));
+        rig.Frame();
+        rig.Frame((k, _) => k.Tap(Key.Escape));
+        Assert.True(rig.Input.IsPressed(Key.Escape));
+    }
+
+    [Fact]
     public void A_held_key_is_pressed_once_held_and_released_when_let_go()
     {
         var rig = new DeviceRig();

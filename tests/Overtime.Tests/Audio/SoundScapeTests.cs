@@ -250,18 +250,23 @@ public class SoundScapeTests
     }
 
     [Theory]
-    [InlineData("FloorTiles", null, FloorSurface.Tile)]
-    [InlineData("Grating", null, FloorSurface.Metal)]
-    [InlineData("Floor", FloorSurface.Metal, FloorSurface.Metal)]
-    // A floor with nothing to say takes the zone's.
-    [InlineData("Floor", null, FloorSurface.Concrete)]
-    public void The_floor_under_a_point_is_what_it_says_or_its_name_tells_or_its_zone(string name, FloorSurface? said, FloorSurface expected)
+    [InlineData("FloorTiles", null, "", FloorSurface.Tile)]
+    [InlineData("Grating", null, "", FloorSurface.Metal)]
+    [InlineData("Floor", FloorSurface.Metal, "tiles-white", FloorSurface.Metal)]
+    [InlineData("Floor", null, "lino-checker-worn", FloorSurface.Lino)]
+    [InlineData("Floor", null, "steel-brushed", FloorSurface.Metal)]
+    [InlineData("Tiles", null, "concrete", FloorSurface.Concrete)]
+    // A floor with nothing to say (plaster is no floor) takes the zone's.
+    [InlineData("Floor", null, "plaster", FloorSurface.Concrete)]
+    [InlineData("Floor", null, "", FloorSurface.Concrete)]
+    public void The_floor_under_a_point_is_what_it_says_or_its_material_or_name_tells_or_its_zone(string name, FloorSurface? said, string material, FloorSurface expected)
     {
         var engine = CoreFixture.Single(s =>
         {
             var floor = s.CreateObject(name);
             floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.5f, 10f);
+            floor.AddComponent<Shape>().Material = material;
             if (said is { } kind)
             {
                 floor.AddComponent<SoundSurface>().Floor = kind;

@@ -13,11 +13,11 @@ namespace Overtime.Tests.Shipping;
 /// with a message, where the build cannot be made (not Linux, no bash or tar or zip, the runtime packs cannot be
 /// restored); the window run is skipped without Xvfb.
 /// </summary>
-public class PublishedBuildTests(ITestOutputHelper output)
+public class PublishedBuildTests(PublishedBuildTests.Archives built, ITestOutputHelper output) : IClassFixture<PublishedBuildTests.Archives>
 {
     private const string Version = "0.0.0-test";
-    private const string Rid = "linux-x64";
-    private const string Name = $"overtime-{Version}-{Rid}";
+    private const string Name = $"overtime-{Version}-linux-x64";
+    private const string WindowsName = $"overtime-{Version}-win-x64";
     private static readonly TimeSpan BuildTime = TimeSpan.FromMinutes(10);
     private static readonly TimeSpan RunTime = TimeSpan.FromMinutes(2);
 
@@ -28,22 +28,17 @@ public class PublishedBuildTests(ITestOutputHelper output)
     [SupportedOSPlatform("linux")]
     public void The_Linux_archive_runs_as_shipped()
     {
-        if (Unbuildable() is { } why)
+        if (built.Skipped is { } why)
         {
             output.WriteLine("The published build was not tested: " + why);
             return;
         }
-        string work = Directory.CreateTempSubdirectory("overtime-release-").FullName;
+        string archive = built.Linux!;
+        output.WriteLine(built.Summary);
+        var clock = Stopwatch.StartNew();
+        string work = Directory.CreateTempSubdirectory("overtime-linux-").FullName;
         try
         {
-            var clock = Stopwatch.StartNew();
-            string? archive = Build(work);
-            if (archive is null)
-            {
-                return;
-            }
-            output.WriteLine($"built {Path.GetFileName(archive)} ({new FileInfo(archive).Length / 1048576.0:0.0} MB) in {clock.Elapsed.TotalSeconds:0} s");
-
             string unpacked = Directory.CreateDirectory(Path.Combine(work, "unpacked")).FullName;
             var (listCode, listing) = Run("tar", ["-tzf", archive], work);
             Assert.Equal(0, listCode);
@@ -52,12 +47,113 @@ public class PublishedBuildTests(ITestOutputHelper output)
             string game = Path.Combine(unpacked, Name);
             CheckContents(game);
             RunAsShipped(game, Directory.CreateDirectory(Path.Combine(work, "home")).FullName);
-            output.WriteLine($"all checks done after {clock.Elapsed.TotalSeconds:0} s");
+            output.WriteLine($"Linux checks took {clock.Elapsed.TotalSeconds:0} s");
         }
         finally
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    /// <summary>The Windows archive under Wine, where the machine has it: the same --check and walkthrough.</summary>
+    [Fact]
+    public void The_Windows_archive_runs_under_Wine()
+    {
+        if (built.Skipped is { } why)
+        {
+            output.WriteLine("The published build was not tested: " + why);
+            return;
+        }
+        if (built.Windows is not { } archive)
+        {
+            output.WriteLine("wine is not on PATH: the Windows build was not run.");
+            return;
+        }
+        var clock = Stopwatch.StartNew();
+        string work = Directory.CreateTempSubdirectory("overtime-wine-").FullName;
+        try
+        {
+            using (var zip = System.IO.Compression.ZipFile.OpenRead(archive))
+            {
+                Assert.All(zip.Entries, e => Assert.StartsWith(WindowsName + "/", e.FullName));
+            }
+            System.IO.Compression.ZipFile.ExtractToDirectory(archive, work);
+            string game = Path.Combine(work, WindowsName);
+            foreach (string file in (string[])["Overtime.exe", "raylib.dll", "coreclr.dll", "scenes/MainMenu.json", "README.txt", "licences/raylib.txt", "licences/dotnet-runtime-LICENSE.txt"])
+            {
+                Assert.True(File.Exists(Path.Combine(game, file)), $"the Windows archive has no {file}");
+            }
+            string readme = File.ReadAllText(Path.Combine(game, "README.txt"));
+            Assert.Contains("%APPDATA%\\Overtime\\settings.json", readme);
+            Assert.Contains("\r\n", readme);
+
+            string home = Directory.CreateDirectory(Path.Combine(work, "home")).FullName;
+            // A prefix of its own; no .NET of any kind inside it.
+            var env = new Dictionary<string, string>
+            {
+                ["HOME"] = home,
+                ["PATH"] = "/usr/bin:/bin",
+                ["WINEPREFIX"] = Path.Combine(work, "prefix"),
+                ["WINEDEBUG"] = "-all",
+            };
+            var (code, text) = RunToFile(built.Wine!, ["Overtime.exe", "--version"], game, env, work);
+            Assert.True(code == 0, "--version under Wine failed:\n" + text);
+            Assert.Contains($"Overtime {Version}", text);
+
+            (code, text) = RunToFile(built.Wine!, ["Overtime.exe", "--check"], game, env, work);
+            Assert.True(code == 0, "--check under Wine failed:\n" + text);
+            Assert.Contains("ok  MainMenu", text);
+
+            (code, text) = RunToFile(built.Wine!, ["Overtime.exe", "--headless", "--walkthrough", "death"], game, env, work);
+            Assert.True(code == 0, "the walkthrough under Wine failed:\n" + text);
+            Assert.Contains("walkthrough: route 'death' completed", text);
+            output.WriteLine($"Wine checks took {clock.Elapsed.TotalSeconds:0} s");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The archives, built once for the class by release/build.sh: Linux, and Windows too where Wine can run it.
+    /// </summary>
+    public sealed class Archives : IDisposable
+    {
+        private readonly string _work = Directory.CreateTempSubdirectory("overtime-release-").FullName;
+
+        public Archives()
+        {
+            Skipped = Unbuildable();
+            if (Skipped is not null)
+            {
+                return;
+            }
+            Wine = FindOnPath("wine");
+            var clock = Stopwatch.StartNew();
+            string[] rids = Wine is null ? ["linux-x64"] : ["linux-x64", "win-x64"];
+            Skipped = Build(_work, rids);
+            if (Skipped is not null)
+            {
+                return;
+            }
+            Linux = Path.Combine(_work, "out", Name + ".tar.gz");
+            Windows = Wine is null ? null : Path.Combine(_work, "out", WindowsName + ".zip");
+            Summary = $"release/build.sh made {string.Join(", ", rids)} in {clock.Elapsed.TotalSeconds:0} s; {Path.GetFileName(Linux)} is {new FileInfo(Linux).Length / 1048576.0:0.0} MB";
+        }
+
+        /// <summary>Why nothing was built, or null.</summary>
+        public string? Skipped { get; }
+
+        public string? Linux { get; }
+
+        public string? Windows { get; }
+
+        public string? Wine { get; }
+
+        public string Summary { get; } = "";
+
+        public void Dispose() => Directory.Delete(_work, recursive: true);
     }
 
     private static string? Unbuildable()
@@ -80,15 +176,20 @@ public class PublishedBuildTests(ITestOutputHelper output)
         return null;
     }
 
-    /// <summary>The archive release/build.sh made, or null (and the reason written) when the packages could not be had.</summary>
-    private string? Build(string work)
+    /// <summary>Runs release/build.sh for the platforms; null when the archives are there, the reason when the packages could not be had.</summary>
+    private static string? Build(string work, string[] rids)
     {
         string log = Path.Combine(work, "build.log");
         var info = new ProcessStartInfo("bash") { UseShellExecute = false };
         // Everything into the log file, so no build server left behind holds a pipe of ours open.
-        foreach (string a in (string[])["-c", "exec \"$0\" \"$@\" >\"$BUILD_LOG\" 2>&1 </dev/null", BuildScript()!, Version, "--rid", Rid, "--out", Path.Combine(work, "out")])
+        foreach (string a in (string[])["-c", "exec \"$0\" \"$@\" >\"$BUILD_LOG\" 2>&1 </dev/null", BuildScript()!, Version, "--out", Path.Combine(work, "out")])
         {
             info.ArgumentList.Add(a);
+        }
+        foreach (string rid in rids)
+        {
+            info.ArgumentList.Add("--rid");
+            info.ArgumentList.Add(rid);
         }
         info.Environment["BUILD_LOG"] = log;
         info.Environment["MSBUILDDISABLENODEREUSE"] = "1";
@@ -106,14 +207,12 @@ public class PublishedBuildTests(ITestOutputHelper output)
             string text = File.Exists(log) ? File.ReadAllText(log) : "";
             if (NoPackages.Any(m => text.Contains(m, StringComparison.Ordinal)))
             {
-                output.WriteLine("The published build was not tested: the runtime packs could not be restored here.\n" + Tail(log));
-                return null;
+                return "the runtime packs could not be restored here.\n" + Tail(log);
             }
             Assert.Fail($"release/build.sh exited with {process.ExitCode}:\n{Tail(log)}");
         }
-        string archive = Path.Combine(work, "out", Name + ".tar.gz");
-        Assert.True(File.Exists(archive), "no archive at " + archive + ":\n" + Tail(log));
-        return archive;
+        Assert.True(File.Exists(Path.Combine(work, "out", Name + ".tar.gz")), "no Linux archive:\n" + Tail(log));
+        return null;
     }
 
     [SupportedOSPlatform("linux")]
@@ -261,6 +360,14 @@ public class PublishedBuildTests(ITestOutputHelper output)
         }
         process.WaitForExit();
         return (process.ExitCode, Text(text));
+    }
+
+    /// <summary>Like <see cref="Run"/>, through a file: a server the program leaves running (wineserver) holds no pipe of ours.</summary>
+    private static (int Code, string Text) RunToFile(string program, string[] arguments, string folder, Dictionary<string, string> env, string work)
+    {
+        string log = Path.Combine(work, "run.log");
+        var (code, text) = Run("/bin/sh", ["-c", "exec \"$0\" \"$@\" >\"$RUN_LOG\" 2>&1 </dev/null", program, .. arguments], folder, new Dictionary<string, string>(env) { ["RUN_LOG"] = log });
+        return (code, text + (File.Exists(log) ? File.ReadAllText(log) : ""));
     }
 
     private static void Append(StringBuilder text, string? line)

@@ -32,6 +32,34 @@ public static class AdLayout
         return new ScreenRect(x, y, w, h);
     }
 
+    /// <summary>
+    /// The strip the banner keeps for itself: the whole window width at its edge, as tall as the banner. The UI
+    /// is laid out beside it, so the banner never hides a title or a prompt.
+    /// </summary>
+    public static ScreenRect StripRect(float width, float height, AdSize size, AdPosition position)
+    {
+        var banner = BannerRect(width, height, size, position);
+        return new ScreenRect(0f, banner.Y, width, banner.Height);
+    }
+
+    /// <summary>The rows reserved at the top and the bottom for a banner (none without one).</summary>
+    public static (float Top, float Bottom) Reserved(float width, float height, BannerView? banner)
+    {
+        if (banner is null)
+        {
+            return (0f, 0f);
+        }
+        var strip = StripRect(width, height, banner.Size, banner.Position);
+        return banner.Position == AdPosition.Bottom ? (0f, strip.Height) : (strip.Height, 0f);
+    }
+
+    /// <summary>
+    /// What a press does: as <see cref="HitTest"/>, except that once a full-screen advert's countdown is over a
+    /// press anywhere on it closes it, as the back action of every device does.
+    /// </summary>
+    public static AdHit PressAt(Vector2 point, float width, float height, BannerView? banner, FullScreenAdView? fullScreen, double now) =>
+        fullScreen is not null && fullScreen.IsCloseButtonShown(now) ? AdHit.Close : HitTest(point, width, height, banner, fullScreen, now);
+
     /// <summary>The close button (or the countdown in its place) of a full-screen advert: the top-right corner.</summary>
     public static ScreenRect CloseRect(float width, float height)
     {

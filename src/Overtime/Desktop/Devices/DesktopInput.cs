@@ -91,6 +91,7 @@ public sealed class DesktopInput : IInputSource
                 _touches[count++] = new TouchPoint(0, mouse);
             }
             Touch.LookEnabled = platform.CursorLocked;
+            Touch.TopInset = platform.UiTop;
             Touch.Arrange(width, height, ClosingKeys);
             Touch.Update(new ReadOnlySpan<TouchPoint>(_touches, 0, count));
             Touch.Apply(_keys, input, dt);
@@ -134,13 +135,20 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>
     /// Passes a press on an advert to its network. Runs every frame before the engine's, also while a full-screen
-    /// advert holds the game still; the press and its button stay away from the game until released.
+    /// advert holds the game still; the press and its button stay away from the game until released. Once a
+    /// full-screen advert's countdown is over, the back action of any device closes it: Escape, the pad's B, or
+    /// a click or tap anywhere on it.
     /// </summary>
     public void PollAdverts(float width, float height)
     {
+        if (_ads.FullScreen is not null && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Gamepad.BackPressed()) && _ads.PressClose())
+        {
+            _keys.Swallow(Key.Escape);
+            _keys.Swallow(Gamepad.BackKey);
+        }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            var hit = AdLayout.HitTest(Raylib.GetMousePosition(), width, height, _ads.Banner, _ads.FullScreen, _ads.Now);
+            var hit = AdLayout.PressAt(Raylib.GetMousePosition(), width, height, _ads.Banner, _ads.FullScreen, _ads.Now);
             _adPress = hit != AdHit.None;
             switch (hit)
             {

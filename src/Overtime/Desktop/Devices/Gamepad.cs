@@ -30,6 +30,9 @@ public static class Gamepad
 
     public static ReadOnlySpan<(GamepadButton Button, Key Key)> ButtonKeys => Buttons;
 
+    /// <summary>The game key of the back button (B) in play.</summary>
+    public const Key BackKey = Key.LeftControl;
+
     /// <summary>Every pad button the bindings can name, with raylib's button for it.</summary>
     private static readonly (PadButton Pad, GamepadButton Button)[] Places =
     [
@@ -91,6 +94,9 @@ public static class Gamepad
         var v = DeadZone(stick, radius);
         return new Vector2(v.X, -v.Y);
     }
+
+    /// <summary>True on the frame the pad's back button (B) goes down.</summary>
+    public static bool BackPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight);
 
     /// <summary>
     /// The right stick to the look axes with the player's dead zone, sensitivity and vertical inversion.

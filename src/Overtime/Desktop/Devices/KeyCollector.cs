@@ -14,6 +14,19 @@ public sealed class KeyCollector
     private readonly bool[] _down = new bool[InputNames.KeyCount];
     private readonly bool[] _tapped = new bool[InputNames.KeyCount];
     private readonly Key[] _mapped = new Key[InputBindings.MaxMapped];
+    private readonly bool[] _swallowed = new bool[InputNames.KeyCount];
+
+    /// <summary>
+    /// Keeps a key away from the game until it has been let go: the press that closed an advert must not
+    /// also pause the game behind it.
+    /// </summary>
+    public void Swallow(Key key)
+    {
+        if (key != Key.None && !_held[(int)key])
+        {
+            _swallowed[(int)key] = true;
+        }
+    }
 
     /// <summary>A device holds the key down now.</summary>
     public void Hold(Key key)
@@ -86,6 +99,11 @@ public sealed class KeyCollector
             bool down = _down[k];
             bool tapped = _tapped[k];
             var key = (Key)k;
+            if (_swallowed[k])
+            {
+                _swallowed[k] = down;
+                continue;
+            }
             if (_held[k])
             {
                 if (!down)

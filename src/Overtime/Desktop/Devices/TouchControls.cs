@@ -95,6 +95,9 @@ public sealed class TouchControls
 
     public bool IsHeld(int button) => _buttonHeld[button];
 
+    /// <summary>Rows at the top that the banner's strip keeps; the Escape button sits below them.</summary>
+    public float TopInset { get; set; }
+
     /// <summary>Places the controls for a screen size; the closing screen adds its row of exit keys.</summary>
     public void Arrange(float width, float height, bool closingKeys)
     {
@@ -109,7 +112,7 @@ public sealed class TouchControls
         _buttons[n++] = new TouchButton(MainKeys[1].Key, MainKeys[1].Label, space, r * 1.15f);
         _buttons[n++] = new TouchButton(MainKeys[2].Key, MainKeys[2].Label, space + new Vector2(0f, -2.6f * r), r * 0.85f);
         _buttons[n++] = new TouchButton(MainKeys[3].Key, MainKeys[3].Label, space + new Vector2(-2.4f * r, -2.4f * r), r * 0.75f);
-        _buttons[n++] = new TouchButton(MainKeys[4].Key, MainKeys[4].Label, new Vector2(width - (30f * u) - (r * 0.7f), (30f * u) + (r * 0.7f)), r * 0.7f);
+        _buttons[n++] = new TouchButton(MainKeys[4].Key, MainKeys[4].Label, new Vector2(width - (30f * u) - (r * 0.7f), TopInset + (30f * u) + (r * 0.7f)), r * 0.7f);
         if (closingKeys)
         {
             float cr = 40f * u;

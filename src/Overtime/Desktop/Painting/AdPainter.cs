@@ -13,6 +13,9 @@ namespace Overtime.Desktop.Painting;
 /// </summary>
 public sealed class AdPainter
 {
+    /// <summary>Every device's back action closes the advert once its countdown is over.</summary>
+    public const string CloseHint = "Esc, B or a tap anywhere closes the advert";
+
     private static readonly string[] Countdown = BuildCountdown();
 
     private readonly UiPainter _text;
@@ -27,6 +30,17 @@ public sealed class AdPainter
         if (banner is not null)
         {
             DrawBanner(banner, AdLayout.BannerRect(width, height, banner.Size, banner.Position));
+        }
+    }
+
+    /// <summary>The banner's strip across the window, a plain band the UI is laid out beside.</summary>
+    public static void DrawStrip(AdScreen screen, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        var banner = screen.Banner;
+        if (banner is not null)
+        {
+            Raylib.DrawRectangleRec(Paint.ToRectangle(AdLayout.StripRect(width, height, banner.Size, banner.Position)), new Color(10, 10, 12, 255));
         }
     }
 
@@ -73,6 +87,8 @@ public sealed class AdPainter
         float radius = close.Width * 0.5f;
         if (ad.IsCloseButtonShown(now))
         {
+            var hint = new ScreenRect(card.X, card.Bottom + (8f * k), card.Width, 24f * k);
+            _text.DrawText(CloseHint, hint, 16f * k, new Color(236, 236, 232, 255), TextAlign.Center, wrap: true);
             Raylib.DrawCircleV(centre, radius, new Color(236, 236, 232, 235));
             float a = radius * 0.45f;
             var ink = new Color(20, 20, 20, 255);
