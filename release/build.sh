@@ -51,15 +51,32 @@ out=$(cd "$out" && pwd)
 work=$(mktemp -d "${TMPDIR:-/tmp}/overtime-release.XXXXXX")
 trap 'rm -rf "$work"' EXIT
 
-# The icon, drawn by the game's own code on this machine.
-echo "== icon"
-dotnet run --project "$project" -c Release -p:Version="$version" -- --write-icons "$work/icons" >/dev/null
-
 # The same trimming for every platform: the framework is trimmed, the game's assemblies and Raylib-cs are kept
 # whole, since scene data names components, fields and operations that only reflection reaches.
 publish_flags=(-c Release --self-contained -p:Version="$version" -p:DebugType=embedded)
 if ! $quick; then
   publish_flags+=(-p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true)
+fi
+
+# Publishes one platform into $work/publish/RID; extra arguments go to dotnet publish.
+publish() {
+  local rid=$1
+  shift
+  dotnet publish "$project" -r "$rid" "${publish_flags[@]}" "$@" -o "$work/publish/$rid" >"$work/publish-$rid.log" 2>&1 \
+    || { cat "$work/publish-$rid.log" >&2; echo "build.sh: publishing $rid failed" >&2; exit 1; }
+  # Debug symbols are embedded, so a crash report's stack has file names and lines.
+  rm -f "$work/publish/$rid"/*.pdb
+}
+
+# The icon, drawn by the game's own code on this machine: by the Linux build itself when this machine runs it
+# (the Windows build needs the icon before it is published), else by a plain build.
+echo "== icon"
+if [[ " ${rids[*]} " == *" linux-x64 "* ]] && [ "$(uname -s)-$(uname -m)" = Linux-x86_64 ]; then
+  echo "== linux-x64"
+  publish linux-x64
+  "$work/publish/linux-x64/Overtime" --write-icons "$work/icons" >/dev/null
+else
+  dotnet run --project "$project" -c Release -p:Version="$version" -- --write-icons "$work/icons" >/dev/null
 fi
 
 # Fills in README.txt for one platform family.
@@ -90,17 +107,16 @@ licences() {
 
 sizes=()
 for rid in "${rids[@]}"; do
-  echo "== $rid"
   published="$work/publish/$rid"
-  extra=()
-  if [ "$rid" = win-x64 ]; then
-    # A game, not a console program: no console window beside it; the icon in Explorer.
-    extra+=(-p:WindowsGui=true -p:WindowsIcon="$work/icons/overtime.ico")
+  if [ ! -d "$published" ]; then
+    echo "== $rid"
+    if [ "$rid" = win-x64 ]; then
+      # A game, not a console program: no console window beside it; the icon in Explorer.
+      publish "$rid" -p:WindowsGui=true -p:WindowsIcon="$work/icons/overtime.ico"
+    else
+      publish "$rid"
+    fi
   fi
-  dotnet publish "$project" -r "$rid" "${publish_flags[@]}" "${extra[@]}" -o "$published" >"$work/publish-$rid.log" 2>&1 \
-    || { cat "$work/publish-$rid.log" >&2; echo "build.sh: publishing $rid failed" >&2; exit 1; }
-  # Debug symbols are embedded, so a crash report's stack has file names and lines.
-  rm -f "$published"/*.pdb
 
   name="overtime-$version-$rid"
   stage="$work/stage/$name"

@@ -21,8 +21,8 @@ public class Button3D : Component, IPointerHandler, IClickable, IFocusable
     /// <summary>The operations the scene binds to the button, run in list order.</summary>
     public List<UiAction> pressEvent = [];
 
-    /// <summary>The object the offsets move; this component's own object once it starts.</summary>
-    public SceneObject button = null!;
+    /// <summary>The object the offsets move; this component's own object once it starts, so the scene need not set it.</summary>
+    public SceneObject? button;
 
     private bool spamStoper01;
 
@@ -72,5 +72,5 @@ public class Button3D : Component, IPointerHandler, IClickable, IFocusable
         UiActions.Invoke(pressEvent, this);
     }
 
-    private void Move(float dz) => button.Transform.Position += new Vector3(0f, 0f, dz);
+    private void Move(float dz) => button!.Transform.Position += new Vector3(0f, 0f, dz);
 }

@@ -26,7 +26,7 @@ public class OptionsBoard : Component, IFrameHandler
     private const float TabsY = 414f;
 
     /// <summary>The seven original settings, put back by "Defaults" through their own controls.</summary>
-    public SettingsManager Settings = null!;
+    public SettingsManager? Settings;
 
     /// <summary>Opens the brightness picture from the display page; optional.</summary>
     public BrightnessScreen? Brightness;
@@ -124,14 +124,14 @@ public class OptionsBoard : Component, IFrameHandler
     public void ResetToDefaults()
     {
         Options.ResetShownToDefaults(Store);
-        if (Settings.IsPresent())
+        if (Settings.IsPresent() && Settings is { } settings)
         {
-            Settings.volumeSlider.Value = FirstStart.FreshSensitivityPercent;
-            Settings.AudioSlider.Value = SettingsManager.DefaultPercent;
-            Settings._Toggle_MotionBlur.IsOn = false;
-            Settings._Toggle_AntiAnalis.IsOn = false;
-            Settings._Toggle_AmbientOcclusion.IsOn = false;
-            Settings._Toggle_ShowFPS.IsOn = false;
+            settings.volumeSlider.Value = FirstStart.FreshSensitivityPercent;
+            settings.AudioSlider.Value = SettingsManager.DefaultPercent;
+            settings._Toggle_MotionBlur.IsOn = false;
+            settings._Toggle_AntiAnalis.IsOn = false;
+            settings._Toggle_AmbientOcclusion.IsOn = false;
+            settings._Toggle_ShowFPS.IsOn = false;
         }
         Refresh();
     }

@@ -133,7 +133,7 @@ public class SettingsManager : Component
 
         float v = ReadPercent(Store, SettingAudioVolume);
         Engine.Platform.MasterVolume = v / 100f;
-        VolumeText.Text = Percent(v);
+        VolumeText.Text = Percent(UsedVolume(v));
         AudioSlider.Value = v;
     }
 
@@ -187,7 +187,7 @@ public class SettingsManager : Component
     {
         AudioSlider.Value = v;
         Engine.Platform.MasterVolume = v / 100f;
-        VolumeText.Text = Percent(v);
+        VolumeText.Text = Percent(UsedVolume(v));
         Store.SetFloat(SettingAudioVolume, v);
         Store.Save();
     }
@@ -253,4 +253,7 @@ public class SettingsManager : Component
     }
 
     private static string Percent(float value) => value.ToString(CultureInfo.InvariantCulture) + "%";
+
+    // The master volume keeps within 0..1, so a stored 3.4E+38 plays, and is shown, as 100.
+    private static float UsedVolume(float percent) => float.IsNaN(percent) ? 0f : Math.Clamp(percent, 0f, 100f);
 }

@@ -22,9 +22,11 @@ public class KeyPad : Component, IFrameHandler, ITriggerHandler, IPromptZone
     public string Text01 = "";
 
     /// <summary>The captive's conversation, which the safe keypad re-arms for its second talk.</summary>
+    [RequiredWhen(nameof(IsSafeVallet))]
     public Thankyou _Thankyou = null!;
 
     /// <summary>Unlocked as soon as the player steps up to a safe keypad.</summary>
+    [RequiredWhen(nameof(IsSafeVallet))]
     public SmartDoor ComputerRoomSmartDoor = null!;
 
     public SceneObject? ValetTrigger;

@@ -4,8 +4,9 @@ using Overtime.Platform.Rendering;
 namespace Overtime.Platform.Audio;
 
 /// <summary>
-/// A lamp's hum that follows the lamp: as loud as the light is bright against its brightness at the start, so
-/// a flickering tube stutters in the ear too, and silent while the lamp is switched off (its room hidden).
+/// A lamp's hum that follows the lamp: as loud as the light is bright against its brightness at the start and
+/// as its <see cref="LampFlicker"/> lets it, so a flickering tube stutters in the ear too, and silent while the
+/// lamp is switched off (its room hidden).
 /// </summary>
 public sealed class LightHum : Component, IFrameHandler
 {
@@ -15,6 +16,7 @@ public sealed class LightHum : Component, IFrameHandler
     public SoundSource? Hum;
 
     private float _full = -1f;
+    private LampFlicker? _flicker;
 
     void IFrameHandler.OnFrame()
     {
@@ -31,7 +33,9 @@ public sealed class LightHum : Component, IFrameHandler
         if (_full < 0f)
         {
             _full = MathF.Max(1e-3f, Lamp.Intensity);
+            _flicker = LampFlicker.Above(Lamp.Owner);
         }
-        Hum!.Level = Math.Clamp(Lamp.Intensity / _full, 0f, 1f);
+        float flicker = _flicker.IsPresent() && _flicker!.IsActiveAndEnabled ? _flicker.Value : 1f;
+        Hum!.Level = Math.Clamp(Lamp.Intensity / _full * flicker, 0f, 1f);
     }
 }

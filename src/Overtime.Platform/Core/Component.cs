@@ -188,6 +188,17 @@ public sealed class SceneFieldAttribute : Attribute
 {
 }
 
+/// <summary>
+/// Marks a reference the component uses only while one of its own flags is on (the safe's keypad thanks the captive
+/// only when it is the safe): scene checks require it only then.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class RequiredWhenAttribute(string flag) : Attribute
+{
+    /// <summary>The bool field or property of the same component.</summary>
+    public string Flag { get; } = flag;
+}
+
 /// <summary>Null-or-destroyed tests: a destroyed object counts as absent.</summary>
 public static class Presence
 {

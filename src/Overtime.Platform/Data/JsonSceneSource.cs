@@ -54,7 +54,7 @@ public sealed class JsonSceneSource : ISceneSource
     {
         var faults = new SceneFaults(FaultLimit);
         var engine = new Engine(Catalogue, this);
-        Load(name, new Scene(engine, name), faults);
+        Load(name, new Scene(engine, name), faults, requireReferences: true);
         return faults.Lines;
     }
 
@@ -99,7 +99,7 @@ public sealed class JsonSceneSource : ISceneSource
     /// <summary>The names of the template files, sorted.</summary>
     public IReadOnlyList<string> TemplateFileNames() => FileNames(_templateFolder);
 
-    private void Load(string name, Scene scene, SceneFaults faults)
+    private void Load(string name, Scene scene, SceneFaults faults, bool requireReferences = false)
     {
         string file = name + ".json";
         try
@@ -123,7 +123,7 @@ public sealed class JsonSceneSource : ISceneSource
             var templates = new TemplateCache(this, faults);
             var expander = new SceneExpander(Registry, faults, templates.Load);
             var roots = expander.ExpandScene(root, file, out var look);
-            new SceneBuilder(Registry, faults).Build(scene, roots, look);
+            new SceneBuilder(Registry, faults, requireReferences: requireReferences).Build(scene, roots, look);
         }
         catch (FaultLimitReachedException)
         {

@@ -15,13 +15,18 @@ internal sealed class SceneBuilder
     private readonly ValueConverter _converter;
     private readonly Dictionary<string, ObjectPlan> _byPath = new(StringComparer.Ordinal);
     private readonly bool _resolveOutsideTemplates;
+    private readonly bool _requireReferences;
+    private readonly List<(Component Component, ComponentPlan Plan, string Path)> _components = [];
 
     /// <param name="resolveOutsideTemplates">False when a template is checked on its own and scene paths cannot exist.</param>
-    public SceneBuilder(TypeRegistry registry, SceneFaults faults, bool resolveOutsideTemplates = true)
+    /// <param name="requireReferences">True to report every required reference left absent or null (see
+    /// <see cref="MemberBinding.IsRequiredReference"/>): a check of a whole scene, so a modder learns it before playing.</param>
+    public SceneBuilder(TypeRegistry registry, SceneFaults faults, bool resolveOutsideTemplates = true, bool requireReferences = false)
     {
         _faults = faults;
         _converter = new ValueConverter(registry, faults);
         _resolveOutsideTemplates = resolveOutsideTemplates;
+        _requireReferences = requireReferences;
     }
 
     public void Build(Scene scene, List<ObjectPlan> roots, Setting? look)
@@ -43,6 +48,55 @@ internal sealed class SceneBuilder
             CreateObject(scene, root, null);
         }
         ResolveReferences();
+        if (_requireReferences)
+        {
+            CheckRequiredReferences();
+        }
+    }
+
+    /// <summary>Every required reference the data leaves out or sets to null; one that names a missing object is reported already.</summary>
+    private void CheckRequiredReferences()
+    {
+        foreach (var (component, plan, path) in _components)
+        {
+            if (!component.Enabled)
+            {
+                // Switched off by the data: it runs nothing until something turns it on, which no check can see.
+                continue;
+            }
+            foreach (var member in TypeBinding.For(plan.Type).Members)
+            {
+                if (!member.IsRequiredReference || member.Get(component) is not null || !FlagOn(component, plan.Type, member.RequiredWhen))
+                {
+                    continue;
+                }
+                string label = plan.Type.Name + "." + member.Name;
+                var given = Given(plan, member.Name);
+                if (given is null)
+                {
+                    _faults.Add(plan.Origin.File, plan.Node, path, label, $"the required reference {member.Name} is missing ({plan.Type.Name} uses it without a null test)");
+                }
+                else if (given.Setting.Value.Kind == DataKind.Null)
+                {
+                    _faults.Add(given.Setting.Origin.File, given.Setting.Value, path, label, $"the required reference {member.Name} is null ({plan.Type.Name} uses it without a null test)");
+                }
+            }
+        }
+    }
+
+    private static bool FlagOn(Component component, Type type, string? flag) =>
+        flag is null || TypeBinding.For(type).Find(flag)?.Get(component) is true;
+
+    private static FieldEntry? Given(ComponentPlan plan, string name)
+    {
+        foreach (var f in plan.Fields)
+        {
+            if (string.Equals(f.Name, name, StringComparison.Ordinal))
+            {
+                return f;
+            }
+        }
+        return null;
     }
 
     private void CreateObject(Scene scene, ObjectPlan plan, ObjectPlan? parent)
@@ -146,6 +200,7 @@ internal sealed class SceneBuilder
             return;
         }
         obj.AddComponent(component);
+        _components.Add((component, plan, path));
         if (plan.Enabled is { } enabled && Convert(enabled, typeof(bool), path, plan.Type.Name + ".enabled") is bool on)
         {
             component.Enabled = on;

@@ -10,23 +10,40 @@ internal sealed class MemberBinding
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    public MemberBinding(FieldInfo field)
+    public MemberBinding(FieldInfo field, NullabilityInfoContext nullability)
     {
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        IsRequiredReference = IsReference(Type) && nullability.Create(field).WriteState == NullabilityState.NotNull;
+        RequiredWhen = field.GetCustomAttribute<RequiredWhenAttribute>()?.Flag;
     }
 
-    public MemberBinding(PropertyInfo property)
+    public MemberBinding(PropertyInfo property, NullabilityInfoContext nullability)
     {
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        IsRequiredReference = IsReference(Type) && nullability.Create(property).WriteState == NullabilityState.NotNull;
+        RequiredWhen = property.GetCustomAttribute<RequiredWhenAttribute>()?.Flag;
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>
+    /// A reference (an object, a component, a list) the code uses without a null test: its declaration is not
+    /// nullable. The optional ones are declared nullable (<c>SceneObject? Checkmark</c>), and --check leaves them be.
+    /// </summary>
+    public bool IsRequiredReference { get; }
+
+    /// <summary>The component's flag that must be on for the reference to be required, or null for always.</summary>
+    public string? RequiredWhen { get; }
+
+    public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    private static bool IsReference(Type type) => !type.IsValueType && type != typeof(string);
 
     public void Set(object target, object? value)
     {
@@ -56,6 +73,7 @@ internal sealed class TypeBinding
     {
         Type = type;
         bool isComponent = typeof(Component).IsAssignableFrom(type);
+        var nullability = new NullabilityInfoContext();
         // Most derived first, so a member that hides one of a base class wins.
         for (var t = type; t is not null && t != typeof(object) && t != typeof(Component); t = t.BaseType)
         {
@@ -68,7 +86,7 @@ internal sealed class TypeBinding
                 }
                 if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute), inherit: false))
                 {
-                    _members.TryAdd(f.Name, new MemberBinding(f));
+                    _members.TryAdd(f.Name, new MemberBinding(f, nullability));
                 }
             }
             foreach (var p in t.GetProperties(flags))
@@ -81,7 +99,7 @@ internal sealed class TypeBinding
                 bool publicSetter = p.SetMethod.IsPublic;
                 if (marked || (!isComponent && publicSetter))
                 {
-                    _members.TryAdd(p.Name, new MemberBinding(p));
+                    _members.TryAdd(p.Name, new MemberBinding(p, nullability));
                 }
             }
         }
@@ -90,6 +108,8 @@ internal sealed class TypeBinding
     public Type Type { get; }
 
     public IEnumerable<string> MemberNames => _members.Keys;
+
+    public IEnumerable<MemberBinding> Members => _members.Values;
 
     public static TypeBinding For(Type type) => Cache.GetOrAdd(type, static t => new TypeBinding(t));
 

@@ -35,14 +35,17 @@ public static class TextLayout
         }
     }
 
-    /// <summary>The largest size, at most `size` and in whole steps of `step`, at which the text fits the box.</summary>
+    /// <summary>
+    /// The largest size, at most `size` and in whole steps of `step`, at which the text fits the box without a word
+    /// cut across lines; `minSize` when none does.
+    /// </summary>
     public static float FitSize(ReadOnlySpan<char> text, float boxWidth, float boxHeight, float size, float minSize, float step, ITextMeasure measure, List<TextLine> scratch)
     {
         float s = size;
         while (s > minSize)
         {
             Wrap(text, boxWidth, s, measure, scratch);
-            if (scratch.Count * measure.LineHeight(s) <= boxHeight && Widest(scratch) <= boxWidth)
+            if (scratch.Count * measure.LineHeight(s) <= boxHeight && Widest(scratch) <= boxWidth && !CutsAWord(text, scratch))
             {
                 return s;
             }
@@ -51,6 +54,21 @@ public static class TextLayout
         }
 
         return minSize;
+    }
+
+    /// <summary>True when a line of the wrapped text ends inside a word: the word was too wide for a line of its own.</summary>
+    public static bool CutsAWord(ReadOnlySpan<char> text, List<TextLine> lines)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            int end = lines[i].Start + lines[i].Length;
+            if (lines[i].Length > 0 && end < text.Length && text[end] is not (' ' or '\n' or '\r'))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public static float Widest(List<TextLine> lines)

@@ -31,14 +31,28 @@ public static class TexturePainter
     {
         var target = textures.Target(id);
         int w = target.Texture.Width, h = target.Texture.Height;
-        float edge = MathF.Max(2f, MathF.Min(w, h) * 0.04f);
+        float edge = SignEdge(w, h);
         textures.Begin(id);
         Raylib.ClearBackground(background);
         Raylib.DrawRectangleLinesEx(new Rectangle(edge, edge, w - 2 * edge, h - 2 * edge), edge, border);
-        var box = new Rectangle(edge * 3, edge * 3, w - edge * 6, h - edge * 6);
-        fonts.DrawWrappedFit(text, box, h * 0.45f, 8f, ink);
+        fonts.DrawWrappedFit(text, SignTextBox(w, h), SignMaxTextSize(h), SignMinTextSize, ink);
         textures.End();
     }
+
+    /// <summary>The smallest size a sign shrinks its text to.</summary>
+    public const float SignMinTextSize = 8f;
+
+    /// <summary>Where a sign of <paramref name="w"/> x <paramref name="h"/> pixels writes its text, inside the border.</summary>
+    public static Rectangle SignTextBox(int w, int h)
+    {
+        float edge = SignEdge(w, h);
+        return new Rectangle(edge * 3, edge * 3, w - edge * 6, h - edge * 6);
+    }
+
+    /// <summary>The size a sign's text starts from before it shrinks to fit.</summary>
+    public static float SignMaxTextSize(int h) => h * 0.45f;
+
+    private static float SignEdge(int w, int h) => MathF.Max(2f, MathF.Min(w, h) * 0.04f);
 
     /// <summary>An old desktop: icons, a taskbar with a clock and, when asked, an error box in front.</summary>
     public static void Desktop(GameTextures textures, int id, FontSet fonts, in DesktopView view)

@@ -228,7 +228,7 @@ public class GamepadTests
         {
             keys.Add(key);
         }
-        Assert.Superset(keys, new HashSet<Key> { Key.E, Key.Space, Key.Escape, Key.LeftShift, Key.LeftControl });
+        Assert.Superset(keys, new HashSet<Key> { Key.E, Key.Space, Key.Escape, Key.LeftShift, Key.LeftControl, Key.T, Key.Y, Key.U, Key.I });
     }
 }
 

@@ -85,9 +85,37 @@ public class DeviceTableTests
             (GamepadButton.LeftTrigger1, Key.LeftShift),
             (GamepadButton.LeftThumb, Key.LeftShift),
             (GamepadButton.MiddleRight, Key.Escape),
+            // The keypad's dials on the D-pad.
+            (GamepadButton.LeftFaceLeft, Key.T),
+            (GamepadButton.LeftFaceUp, Key.Y),
+            (GamepadButton.LeftFaceRight, Key.U),
+            (GamepadButton.LeftFaceDown, Key.I),
         };
         var actual = new List<(GamepadButton, Key)>();
         foreach (var pair in Gamepad.ButtonKeys)
+        {
+            actual.Add(pair);
+        }
+        Assert.Equal(expected.Count, actual.Count);
+        Assert.Equal(expected, actual.ToHashSet());
+    }
+
+    [Fact]
+    public void On_a_menu_the_pad_moves_presses_and_backs_out()
+    {
+        var expected = new HashSet<(GamepadButton, Key)>
+        {
+            (GamepadButton.LeftFaceUp, Key.UpArrow),
+            (GamepadButton.LeftFaceDown, Key.DownArrow),
+            (GamepadButton.LeftFaceLeft, Key.LeftArrow),
+            (GamepadButton.LeftFaceRight, Key.RightArrow),
+            (GamepadButton.RightFaceDown, Key.Enter),
+            (GamepadButton.RightFaceRight, Key.Escape),
+            (GamepadButton.MiddleRight, Key.Escape),
+            (GamepadButton.RightFaceUp, Key.Space),
+        };
+        var actual = new List<(GamepadButton, Key)>();
+        foreach (var pair in Gamepad.MenuButtonKeys)
         {
             actual.Add(pair);
         }

@@ -20,7 +20,7 @@ public class NoDisplayTests(ITestOutputHelper output)
             var (code, text) = AppProcess.Run(home, args, NoDisplay);
             output.WriteLine(text);
 
-            Assert.Equal(3, code);
+            Assert.True(code == 3, $"exit code {code}:\n{text}");
             Assert.Contains("cannot open the game window: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)", text);
             Assert.Contains("--headless", text);
             Assert.Single(text.Split('\n'), l => l.Contains("cannot open the game window", StringComparison.Ordinal));
@@ -46,7 +46,7 @@ public class NoDisplayTests(ITestOutputHelper output)
             var (code, text) = AppProcess.Run(home, ["--frames", "3"], wrapper: AppProcess.Xvfb(xvfb, "-screen 0 640x360x24 -extension GLX"));
             output.WriteLine(text);
 
-            Assert.Equal(3, code);
+            Assert.True(code == 3, $"exit code {code}:\n{text}");
             Assert.Contains("cannot open the game window: no window with OpenGL 3.3 could be created", text);
             Assert.Contains("GLX", text);
             Assert.Contains("cannot open the game window", AppProcess.LogOf(home));

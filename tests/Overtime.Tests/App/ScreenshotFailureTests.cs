@@ -36,7 +36,7 @@ public class ScreenshotFailureTests(ITestOutputHelper output)
                 wrapper: AppProcess.Xvfb(xvfb, "-screen 0 640x360x24"));
             output.WriteLine(text);
 
-            Assert.Equal(1, code);
+            Assert.True(code == 1, $"exit code {code}:\n{text}");
             Assert.Contains("could not save a screenshot to " + path, text);
             Assert.Contains(reason, text);
             Assert.DoesNotContain("screenshot: ", text.Replace("a screenshot", "", StringComparison.Ordinal));

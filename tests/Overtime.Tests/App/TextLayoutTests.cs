@@ -69,6 +69,8 @@ public class TextLayoutTests
     [InlineData("four word sign text", 100f, 40f, 40f, 20f)]
     [InlineData("four word sign text", 200f, 200f, 40f, 40f)]
     [InlineData("word", 1f, 1f, 40f, 8f)]
+    // Tall enough for a word cut into three lines at 40, but a word is only ever broken when nothing smaller fits.
+    [InlineData("cam3_storeroom.avi", 120f, 200f, 40f, 12f)]
     public void Fit_size_shrinks_in_steps_until_the_text_fits(string text, float width, float height, float start, float expected)
     {
         var scratch = new List<TextLine>();

@@ -182,6 +182,33 @@ public class WorldSoundTests
         Assert.Equal(0f, hum.Level);
     }
 
+    [Fact]
+    public void A_hum_stutters_with_its_lamps_flicker()
+    {
+        var engine = CoreFixture.Single(s =>
+        {
+            var tube = s.CreateObject("Tube");
+            var flicker = tube.AddComponent<LampFlicker>();
+            flicker.Rate = 6f;
+            flicker.Depth = 0.9f;
+            var lamp = tube.AddComponent<Light>();
+            var bed = s.CreateObject("Hum");
+            bed.AddComponent<SoundSource>();
+            bed.AddComponent<LightHum>().Lamp = lamp;
+        });
+        var flicker = engine.Scene.FindFirst<LampFlicker>()!;
+        var hum = engine.Scene.Find("Hum")!.GetComponent<SoundSource>()!;
+        float lowest = 1f;
+        for (int i = 0; i < 240; i++)
+        {
+            engine.Step(CoreFixture.Frame);
+            // The tube was made first, so its flicker moves on before the hum reads it.
+            Assert.Equal(flicker.Value, hum.Level, 4);
+            lowest = MathF.Min(lowest, hum.Level);
+        }
+        Assert.True(lowest < 0.6f, $"the hum never dipped below {lowest}");
+    }
+
     private static Engine Load(string scene)
     {
         var source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));

@@ -129,6 +129,27 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(text, store.GetString("ShowFps"));
     }
 
+    [Theory]
+    [InlineData(3.4E+38f, "100%", 1f)]
+    [InlineData(250f, "100%", 1f)]
+    [InlineData(-20f, "0%", 0f)]
+    [InlineData(55f, "55%", 0.55f)]
+    public void The_volume_shown_is_the_volume_used(float stored, string shown, float master)
+    {
+        var store = new SettingsStore();
+        store.SetFloat(SettingsManager.SettingAudioVolume, stored);
+        var rig = SettingsBoard.Build(out var b, store);
+        rig.Step();
+
+        Assert.Equal(master, rig.Engine.Platform.MasterVolume, 5);
+        Assert.Equal(shown, b.VolumeText.Text);
+
+        // A change from the slider's handler shows what is used too.
+        var manager = rig.Engine.Scene.FindFirst<SettingsManager>()!;
+        manager.AudioVolume(stored);
+        Assert.Equal(shown, b.VolumeText.Text);
+    }
+
     [Fact]
     public void StoredNumbersAreAppliedAndShown()
     {

@@ -3,6 +3,7 @@ using Overtime.Platform.Ads;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 using Overtime.Platform.Options;
+using Overtime.Platform.Ui;
 using Raylib_cs;
 
 namespace Overtime.Desktop.Devices;
@@ -51,6 +52,7 @@ public sealed class DesktopInput : IInputSource
 
         if (!Focused)
         {
+            Gamepad.Forget();
             DrainKeyQueue(null, input, null);
             _keys.ReleaseAll(input);
             Touch.Reset();
@@ -117,7 +119,7 @@ public sealed class DesktopInput : IInputSource
         var look = _look.FromMouse(delta, dt, MouseCaptured && platform.CursorLocked);
         input.AddAxis(Axis.MouseX, look.X);
         input.AddAxis(Axis.MouseY, options.IsOn(Option.InvertMouseY) ? -look.Y : look.Y);
-        Gamepad.Poll(_keys, input, options);
+        Gamepad.Poll(_keys, input, menu: OnMenu, options);
         _keys.Apply(input);
 
         if (MouseCaptured)
@@ -141,9 +143,13 @@ public sealed class DesktopInput : IInputSource
     /// </summary>
     public void PollAdverts(float width, float height)
     {
-        if (_ads.FullScreen is not null && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Gamepad.BackPressed()) && _ads.PressClose())
+        // Return and A press the close button, the one thing the focus ring can rest on over an advert.
+        if (_ads.FullScreen is not null && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Gamepad.BackPressed()
+            || Raylib.IsKeyPressed(KeyboardKey.Enter) || Gamepad.ConfirmPressed()) && _ads.PressClose())
         {
             _keys.Swallow(Key.Escape);
+            _keys.Swallow(Key.Enter);
+            _keys.Swallow(Key.Space);
             _keys.Swallow(Gamepad.BackKey);
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -168,6 +174,9 @@ public sealed class DesktopInput : IInputSource
             _adPress = false;
         }
     }
+
+    /// <summary>The pad works the focus ring: the pointer is free and the scene has controls or signs to rest on.</summary>
+    private bool OnMenu => !_engine.Platform.CursorLocked && _engine.Scene.Ui.Focus.Active;
 
     /// <summary>The closing screen's exit keys are offered as buttons.</summary>
     public bool ClosingKeys { get; set; }

@@ -6,15 +6,24 @@ using Raylib_cs;
 namespace Overtime.Desktop.Devices;
 
 /// <summary>
-/// The first gamepad: the left stick walks (Horizontal, Vertical), the right stick looks, and the buttons stand
-/// in for the keys the game reads through the player's bindings; by default A jumps and advances (Space), X
-/// interacts (E), B crouches (Left Control), the left shoulder runs (Left Shift), Start pauses (Escape) and the
-/// d-pad turns the keypad's dials. <see cref="ButtonKeys"/> is the table the defaults were drawn from.
+/// The first gamepad. In play the left stick walks (Horizontal, Vertical), the right stick looks, and the
+/// buttons stand in for the keys the game reads: A jumps and advances (Space), X interacts (E), B crouches
+/// (Left Control), the left shoulder or a press on the left stick runs (Left Shift), Start pauses (Escape) and
+/// the D-pad turns a keypad's four dials (left T, up Y, right U, down I). On a menu (while the focus ring is in
+/// use) the D-pad and the left stick move the ring (the arrow keys), A presses (Return), B and Start back out
+/// (Escape), and Y goes on with a line (Space). In play the buttons go through the player's bindings (these
+/// tables are their defaults) and the sticks take the player's dead zone, sensitivity and inversion.
 /// </summary>
 public static class Gamepad
 {
     /// <summary>Stick throws shorter than this count as rest.</summary>
     public const float DeadZoneRadius = 0.18f;
+
+    /// <summary>A stick pushed this far on a menu is one step of the ring; it must come back to rest for the next.</summary>
+    public const float FlickThrow = 0.6f;
+
+    /// <summary>The game key of the back button (B) in play.</summary>
+    public const Key BackKey = Key.LeftControl;
 
     private const int Pad = 0;
 
@@ -26,12 +35,32 @@ public static class Gamepad
         (GamepadButton.LeftTrigger1, Key.LeftShift),
         (GamepadButton.LeftThumb, Key.LeftShift),
         (GamepadButton.MiddleRight, Key.Escape),
+        (GamepadButton.LeftFaceLeft, Key.T),
+        (GamepadButton.LeftFaceUp, Key.Y),
+        (GamepadButton.LeftFaceRight, Key.U),
+        (GamepadButton.LeftFaceDown, Key.I),
     ];
 
+    private static readonly (GamepadButton Button, Key Key)[] MenuButtons =
+    [
+        (GamepadButton.LeftFaceUp, Key.UpArrow),
+        (GamepadButton.LeftFaceDown, Key.DownArrow),
+        (GamepadButton.LeftFaceLeft, Key.LeftArrow),
+        (GamepadButton.LeftFaceRight, Key.RightArrow),
+        (GamepadButton.RightFaceDown, Key.Enter),
+        (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.MiddleRight, Key.Escape),
+        (GamepadButton.RightFaceUp, Key.Space),
+    ];
+
+    private static readonly PadFrame Real = new();
+    private static readonly PadMapper RealMapper = new();
+
+    /// <summary>The buttons in play and the keys they give.</summary>
     public static ReadOnlySpan<(GamepadButton Button, Key Key)> ButtonKeys => Buttons;
 
-    /// <summary>The game key of the back button (B) in play.</summary>
-    public const Key BackKey = Key.LeftControl;
+    /// <summary>The buttons on a menu (while the focus ring is in use) and the keys they give.</summary>
+    public static ReadOnlySpan<(GamepadButton Button, Key Key)> MenuButtonKeys => MenuButtons;
 
     /// <summary>Every pad button the bindings can name, with raylib's button for it.</summary>
     private static readonly (PadButton Pad, GamepadButton Button)[] Places =
@@ -54,24 +83,30 @@ public static class Gamepad
         (PadButton.DPadRight, GamepadButton.LeftFaceRight),
     ];
 
-    /// <summary>The raylib button for a pad button, or <see cref="GamepadButton.Unknown"/>.</summary>
-    public static GamepadButton ToDevice(PadButton pad)
-    {
-        foreach (var (p, b) in Places)
-        {
-            if (p == pad)
-            {
-                return b;
-            }
-        }
-        return GamepadButton.Unknown;
-    }
+    /// <summary>The pad buttons the bindings name and raylib's button for each.</summary>
+    public static ReadOnlySpan<(PadButton Pad, GamepadButton Button)> BindablePlaces => Places;
 
     /// <summary>
     /// A radial dead zone that rescales the rest of the throw to start at 0, so small moves are still fine
     /// and a full throw still reaches 1.
     /// </summary>
-    public static Vector2 DeadZone(Vector2 stick) => DeadZone(stick, DeadZoneRadius);
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (!(length > DeadZoneRadius))
+        {
+            return Vector2.Zero;
+        }
+        float scaled = MathF.Min(1f, (length - DeadZoneRadius) / (1f - DeadZoneRadius));
+        return stick / length * scaled;
+    }
+
+    /// <summary>A stick position (y down) to the movement axes (Vertical up = forward).</summary>
+    public static Vector2 MoveAxes(Vector2 stick)
+    {
+        var v = DeadZone(stick);
+        return new Vector2(v.X, -v.Y);
+    }
 
     /// <summary>The same with the player's own dead zone (0 to under 1).</summary>
     public static Vector2 DeadZone(Vector2 stick, float radius)
@@ -86,21 +121,13 @@ public static class Gamepad
         return stick / length * scaled;
     }
 
-    /// <summary>A stick position (y down) to the movement axes (Vertical up = forward).</summary>
-    public static Vector2 MoveAxes(Vector2 stick) => MoveAxes(stick, DeadZoneRadius);
-
     public static Vector2 MoveAxes(Vector2 stick, float radius)
     {
         var v = DeadZone(stick, radius);
         return new Vector2(v.X, -v.Y);
     }
 
-    /// <summary>True on the frame the pad's back button (B) goes down.</summary>
-    public static bool BackPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight);
-
-    /// <summary>
-    /// The right stick to the look axes with the player's dead zone, sensitivity and vertical inversion.
-    /// </summary>
+    /// <summary>The right stick to the look axes with the player's dead zone, sensitivity and vertical inversion.</summary>
     public static Vector2 LookAxes(Vector2 stick, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -109,42 +136,49 @@ public static class Gamepad
         return options.IsOn(Option.InvertStickY) ? new Vector2(v.X, -v.Y) : v;
     }
 
-    /// <summary>Reads the pad through the player's bindings; does nothing when no pad is connected.</summary>
-    public static void Poll(KeyCollector keys, InputState input, GameOptions options)
+    /// <summary>True on the frame the pad's back button (B) goes down.</summary>
+    public static bool BackPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight);
+
+    /// <summary>True on the frame the pad's A goes down.</summary>
+    public static bool ConfirmPressed() => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown);
+
+    /// <summary>Reads the pad into the collector and the axes; does nothing when no pad is connected.</summary>
+    public static void Poll(KeyCollector keys, InputState input, bool menu, GameOptions? options = null)
     {
-        ArgumentNullException.ThrowIfNull(keys);
-        ArgumentNullException.ThrowIfNull(input);
-        ArgumentNullException.ThrowIfNull(options);
-        if (!Raylib.IsGamepadAvailable(Pad))
+        Read(Real);
+        RealMapper.Apply(Real, menu, keys, input, options);
+    }
+
+    /// <summary>Lets the pad's state go (the window lost its focus), so nothing counts as pressed on return.</summary>
+    public static void Forget() => RealMapper.Forget();
+
+    /// <summary>The arrow a stick pushed past the throw stands for on a menu, or none.</summary>
+    public static Key FlickKey(Vector2 stick)
+    {
+        if (stick.Length() < FlickThrow)
         {
+            return Key.None;
+        }
+        if (MathF.Abs(stick.X) > MathF.Abs(stick.Y))
+        {
+            return stick.X > 0f ? Key.RightArrow : Key.LeftArrow;
+        }
+        return stick.Y > 0f ? Key.DownArrow : Key.UpArrow;
+    }
+
+    private static void Read(PadFrame into)
+    {
+        into.Connected = Raylib.IsGamepadAvailable(Pad);
+        if (!into.Connected)
+        {
+            into.Clear();
             return;
         }
-        var bindings = options.Bindings;
-        foreach (var (pad, button) in Places)
+        for (int b = 1; b < PadFrame.ButtonCount; b++)
         {
-            if (Raylib.IsGamepadButtonPressed(Pad, button))
-            {
-                input.ReportRawPad(pad);
-                input.LastDevice = InputDevice.Gamepad;
-                keys.TapBound(pad, bindings);
-            }
-            if (Raylib.IsGamepadButtonDown(Pad, button))
-            {
-                keys.HoldBound(pad, bindings);
-            }
+            into.Down[b] = Raylib.IsGamepadButtonDown(Pad, (GamepadButton)b);
         }
-        float radius = options[Option.StickDeadZone] / 100f;
-        var left = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-        var right = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
-        if (left.Length() > radius || right.Length() > radius)
-        {
-            input.LastDevice = InputDevice.Gamepad;
-        }
-        var move = MoveAxes(left, radius);
-        input.AddAxis(Axis.Horizontal, move.X);
-        input.AddAxis(Axis.Vertical, move.Y);
-        var look = LookAxes(right, options);
-        input.AddAxis(Axis.MouseX, look.X);
-        input.AddAxis(Axis.MouseY, look.Y);
+        into.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        into.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
     }
 }

@@ -77,6 +77,16 @@ public sealed class KeyCollector
         }
     }
 
+    public void SwallowBound(PadButton pressed, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        int n = bindings.MapPad(pressed, _mapped);
+        for (int i = 0; i < n; i++)
+        {
+            Swallow(_mapped[i]);
+        }
+    }
+
     public void TapBound(PadButton pressed, InputBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);

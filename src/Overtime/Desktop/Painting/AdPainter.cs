@@ -14,7 +14,7 @@ namespace Overtime.Desktop.Painting;
 public sealed class AdPainter
 {
     /// <summary>Every device's back action closes the advert once its countdown is over.</summary>
-    public const string CloseHint = "Esc, B or a tap anywhere closes the advert";
+    public const string CloseHint = "Esc, B or a tap anywhere closes the advert; Return or A presses the X";
 
     private static readonly string[] Countdown = BuildCountdown();
 
@@ -90,6 +90,8 @@ public sealed class AdPainter
             var hint = new ScreenRect(card.X, card.Bottom + (8f * k), card.Width, 24f * k);
             _text.DrawText(CloseHint, hint, 16f * k, new Color(236, 236, 232, 255), TextAlign.Center, wrap: true);
             Raylib.DrawCircleV(centre, radius, new Color(236, 236, 232, 235));
+            // The one place the focus ring can rest while the advert covers the game.
+            Raylib.DrawRing(centre, radius * 1.12f, radius * 1.25f, 0f, 360f, 36, new Color(255, 190, 80, 255));
             float a = radius * 0.45f;
             var ink = new Color(20, 20, 20, 255);
             Raylib.DrawLineEx(centre - new Vector2(a, a), centre + new Vector2(a, a), MathF.Max(2f, radius * 0.14f), ink);

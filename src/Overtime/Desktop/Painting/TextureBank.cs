@@ -21,7 +21,7 @@ public sealed class TextureBank : IShapeTextures, IDisposable
     public const string DesktopName = "desktop";
     public const string VideoName = "video";
 
-    private const int SignWidth = 512;
+    public const int SignWidth = 512;
 
     // A painted texture is kept this many frames after it was last asked for; the sweep runs this often too.
     private const int KeepFrames = 120;
@@ -104,14 +104,13 @@ public sealed class TextureBank : IShapeTextures, IDisposable
 
     private int Sign(string text, Vector4 color, int height)
     {
-        var ink = Paint.ToColor(new Vector4(color.X, color.Y, color.Z, 1f));
+        var (plate, ink) = SignColors(color);
         var key = (text, PackedColor(ink), height);
         if (_signs.TryUse(key, _frame, out int id))
         {
             return id;
         }
         id = _textures.Create(SignWidth, height);
-        var plate = new Color((byte)(ink.R / 7), (byte)(ink.G / 7), (byte)(ink.B / 7), (byte)255);
         TexturePainter.Sign(_textures, id, _fonts, text, plate, ink, ink);
         _signs.Add(key, id, _frame);
         return id;
@@ -156,7 +155,7 @@ public sealed class TextureBank : IShapeTextures, IDisposable
     }
 
     // A sign keeps the proportions of the face it is drawn on, so its letters are not stretched.
-    private static int SignHeight(Shape shape)
+    public static int SignHeight(Shape shape)
     {
         var scale = shape.Transform.LossyScale * shape.Size;
         float w = MathF.Abs(scale.X);
@@ -167,6 +166,13 @@ public sealed class TextureBank : IShapeTextures, IDisposable
         }
         int height = (int)MathF.Round(SignWidth * h / w / 16f) * 16;
         return Math.Clamp(height, 32, SignWidth * 2);
+    }
+
+    /// <summary>A sign's letters are the shape's colour, on a plate a seventh as bright.</summary>
+    public static (Color Plate, Color Ink) SignColors(Vector4 color)
+    {
+        var ink = Paint.ToColor(new Vector4(color.X, color.Y, color.Z, 1f));
+        return (new Color((byte)(ink.R / 7), (byte)(ink.G / 7), (byte)(ink.B / 7), (byte)255), ink);
     }
 
     private static uint PackedColor(Color c) => ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A;
