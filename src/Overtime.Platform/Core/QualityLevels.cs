@@ -8,7 +8,9 @@ public readonly record struct QualityLevel(
     bool AllowAmbientOcclusion,
     bool AllowMotionBlur,
     bool AllowAntiAliasing,
-    bool LightShafts);
+    bool LightShafts,
+    bool FilmLook = false,
+    int ShadowMapSize = 0);
 
 /// <summary>
 /// The graphics quality levels, lowest first: the one list. The settings drop-down shows their names, the stored
@@ -22,8 +24,8 @@ public static class QualityLevels
     private static readonly QualityLevel[] Levels =
     [
         new("Low", 0.7f, 4, AllowAmbientOcclusion: false, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: false),
-        new("Medium", 0.85f, 8, AllowAmbientOcclusion: true, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: true),
-        new("High", 1f, AllPointLights, AllowAmbientOcclusion: true, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: true),
+        new("Medium", 0.85f, 8, AllowAmbientOcclusion: true, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: true, ShadowMapSize: 512),
+        new("High", 1f, AllPointLights, AllowAmbientOcclusion: true, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: true, FilmLook: true, ShadowMapSize: 1024),
     ];
 
     private static readonly string[] LevelNames = Array.ConvertAll(Levels, l => l.Name);

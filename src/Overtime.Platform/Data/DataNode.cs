@@ -116,6 +116,13 @@ internal static class DataReader
         {
             bytes = bytes[3..];
         }
+        if (FirstInvalidUtf8(bytes) is { } bad)
+        {
+            // The reader lets such bytes through inside strings and keys and fails later, with no place to name.
+            var (badLine, badColumn) = new Locator().Locate(bytes, bad);
+            faults.Add(file, badLine, badColumn, null, null, $"the file is not valid UTF-8 text: byte 0x{bytes[bad]:X2} here begins no character");
+            return null;
+        }
         var lines = new Locator();
         var reader = new Utf8JsonReader(bytes, Options);
         var stack = new Stack<DataNode>();
@@ -192,6 +199,25 @@ internal static class DataReader
             faults.Add(file, 1, 1, null, null, "the file holds no JSON value");
         }
         return root;
+    }
+
+    /// <summary>The offset of the first byte that is not part of a well-formed UTF-8 character, or null.</summary>
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+        int offset = 0;
+        while (offset < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[offset..], out _, out int used) != System.Buffers.OperationStatus.Done)
+            {
+                return offset;
+            }
+            offset += used;
+        }
+        return null;
     }
 
     private static DataNode NumberNode(ref Utf8JsonReader reader, int line, int column)

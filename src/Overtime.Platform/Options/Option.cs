@@ -49,6 +49,11 @@ public enum Option
     Monitor,
     BrightnessChecked,
     IntroSeen,
+
+    // The film look (grain and fringes drawn at High quality only)
+    FilmGrain,
+    Vignette,
+    ChromaticAberration,
 }
 
 /// <summary>How an option is stored and shown.</summary>

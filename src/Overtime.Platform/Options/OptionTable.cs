@@ -68,6 +68,10 @@ public static class OptionTable
         new(Option.Monitor, "Monitor", OptionKind.Whole, -1, OptionPage.Hidden, "", -1, 64),
         new(Option.BrightnessChecked, "BrightnessChecked", OptionKind.Switch, 0, OptionPage.Hidden, ""),
         new(Option.IntroSeen, "IntroSeen", OptionKind.Switch, 0, OptionPage.Hidden, ""),
+
+        new(Option.FilmGrain, "FilmGrain", OptionKind.Switch, 1, OptionPage.Display, "Film grain (High)"),
+        new(Option.Vignette, "Vignette", OptionKind.Switch, 1, OptionPage.Display, "Vignette"),
+        new(Option.ChromaticAberration, "ChromaticAberration", OptionKind.Switch, 1, OptionPage.Display, "Colour fringes (High)"),
     ];
 
     public static ReadOnlySpan<OptionDef> All => Defs;

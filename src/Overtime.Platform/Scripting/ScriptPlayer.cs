@@ -104,6 +104,23 @@ public sealed class ScriptPlayer : IInputSource
         _queue.Add(instruction);
     }
 
+    /// <summary>
+    /// The run has ended with the script still playing: that is a failure at the instruction it was on, as
+    /// "FILE:LINE: WHY before the script ended (at: INSTRUCTION)". Nothing happens to a script that is over.
+    /// </summary>
+    public void Abandon(string why)
+    {
+        if (Failed || Current is not { } ins)
+        {
+            return;
+        }
+        Failed = true;
+        FailedInstruction = ins;
+        FailureProblem = $"{why} before the script ended (at: {ins})";
+        FailureMessage = $"{ins.Where}: {FailureProblem}";
+        _log.Warning("input script failed: " + FailureMessage);
+    }
+
     /// <summary>Drops every instruction and any failure; keys the script holds go up at the next frame.</summary>
     public void Clear()
     {

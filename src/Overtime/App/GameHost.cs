@@ -105,9 +105,15 @@ public sealed class GameHost : IDisposable
         || Script is { Failed: true }
         || (Script is { Finished: true } && Options.Frames is null);
 
-    /// <summary>The process exit code once the run has ended.</summary>
-    public int ExitCode()
+    /// <summary>
+    /// The process exit code once the run has ended after <paramref name="frames"/> frames. A route or a script that
+    /// was not over by then has failed, and says where it was and why the run ended.
+    /// </summary>
+    public int ExitCode(long frames)
     {
+        string why = StopReason(frames);
+        Walk?.Abandon(why);
+        Script?.Abandon(why);
         if (Walk is not null)
         {
             foreach (var line in Walk.Summary())
@@ -122,6 +128,23 @@ public sealed class GameHost : IDisposable
             return 1;
         }
         return 0;
+    }
+
+    private string StopReason(long frames)
+    {
+        if (Engine.Platform.QuitRequested)
+        {
+            return "the game quit";
+        }
+        if (Options.Frames is { } limit && frames >= limit)
+        {
+            return $"the run reached its frame limit (--frames {limit})";
+        }
+        if (Engine.Platform.Headless && frames >= HeadlessRunner.DefaultFrameLimit)
+        {
+            return $"the run reached its cap of {HeadlessRunner.DefaultFrameLimit} frames (an hour of game time)";
+        }
+        return Engine.Platform.Headless ? "the run ended" : "the window was closed";
     }
 
     public void Dispose()

@@ -35,7 +35,7 @@ public static class HeadlessRunner
             sound?.Bridge.Sync(host.Engine.Time.UnscaledDeltaTime);
             frames++;
         }
-        return host.ExitCode();
+        return host.ExitCode(frames);
     }
 
     private static HeadlessSound? OpenSound(GameHost host)

@@ -39,6 +39,10 @@ public static class Launcher
         {
             return Check(output);
         }
+        if (options.Walkthrough is not null && options.InputScript is not null)
+        {
+            return Usage(errors, "--walkthrough plays the route's own scripts, so it takes no --input");
+        }
         // The name is only ever compared with the catalogue, never used to open a file, so a name that looks
         // like a path goes no further than this.
         if (!GameScenes.Catalogue.Contains(options.Scene))

@@ -95,6 +95,18 @@ public sealed class Walkthrough
         }
     }
 
+    /// <summary>The run has ended before the route was over: a failure, saying why and where.</summary>
+    public void Abandon(string why)
+    {
+        if (IsOver)
+        {
+            return;
+        }
+        _player.Abandon(why);
+        string at = _player.Failed ? $"; its script was at {_player.FailedInstruction!.Where}" : "";
+        Failure = $"in '{CurrentScene}': {why} before the route was done{at}";
+    }
+
     /// <summary>The scene sequence with the time spent in each, as the run prints it.</summary>
     public IEnumerable<string> Summary()
     {

@@ -79,7 +79,7 @@ public static class WindowRunner
                 break;
             }
         }
-        int code = host.ExitCode();
+        int code = host.ExitCode(frames);
         // A picture asked for and not written is a failed run, whatever else went well.
         return code == 0 && screenshotFailed ? 1 : code;
     }

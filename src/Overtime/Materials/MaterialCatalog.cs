@@ -21,7 +21,7 @@ public static class MaterialCatalog
     public const string None = "none";
 
     /// <summary>Raised whenever a painter changes, so pictures cached on disk from older code are not used.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Pixels along each side of a material picture.</summary>
     public const int Size = 128;

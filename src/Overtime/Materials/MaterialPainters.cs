@@ -98,7 +98,7 @@ public static class MaterialPainters
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector4 PaintedMetal(float u, float v, int seed)
     {
-        float chips = SmoothStep(0.66f, 0.7f, Fractal(u, v, 8, 4, seed));
+        float chips = SmoothStep(0.7f, 0.73f, Fractal(u, v, 16, 4, seed));
         float dirt = Streaks(u, v, seed + 3);
         float tone = (0.86f + (0.08f * Fractal(u, v, 16, 2, seed + 1))) * (1f - (0.3f * dirt));
         var paint = new Vector3(tone);

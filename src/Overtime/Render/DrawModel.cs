@@ -129,6 +129,12 @@ public struct FogSettings
 {
     public Vector3 Color;
     public float Density;
+
+    /// <summary>Dust in the air, 0..1, glinting in the flashlight's beam.</summary>
+    public float Dust;
+
+    /// <summary>Seconds, for the dust's drift.</summary>
+    public float Time;
 }
 
 public struct PostSettings
@@ -153,7 +159,22 @@ public struct PostSettings
     /// <summary>The player's brightness as a power (1 = as graded; 0 or less reads as 1).</summary>
     public float Gamma;
 
-    public static PostSettings Neutral => new() { AmbientOcclusionIntensity = 1f, Vignette = 0.35f };
+    /// <summary>Multiplied into the picture: the room's colour cast.</summary>
+    public Vector3 Tint;
+
+    /// <summary>1 keeps the colours; 0 is grey.</summary>
+    public float Saturation;
+
+    /// <summary>Film grain, 0..1 (drawn only where the quality level has the film look).</summary>
+    public float Grain;
+
+    /// <summary>Colour fringes towards the screen's edges, 0..1 (likewise).</summary>
+    public float ChromaticAberration;
+
+    /// <summary>Seconds, for the grain's movement.</summary>
+    public float Time;
+
+    public static PostSettings Neutral => new() { AmbientOcclusionIntensity = 1f, Vignette = 0.35f, Tint = Vector3.One, Saturation = 1f };
 }
 
 /// <summary>

@@ -22,12 +22,18 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Action<string>? log;
     private readonly Mesh[] meshes = new Mesh[KindCount];
     // Lit programs by surface (0 plain, 1 picture, 2 material) + 3 * spot mode (0 no flashlight, 1 flashlight,
-    // 2 flashlight and shafts).
-    private readonly LitProgram[] litPrograms = new LitProgram[SurfaceKinds * 3];
+    // 2 flashlight and shafts, 3 and 4 the same two with the flashlight's shadows; those compiled when first wanted).
+    private readonly LitProgram[] litPrograms = new LitProgram[SurfaceKinds * SpotModes];
+    private const int SpotModes = 5;
+    private readonly Shader depthOnly;
+    private ShadowMap shadow;
+    private bool shadowed;
     // Post programs by (occlusion ? 1 : 0) + (blur ? 2 : 0); the pass only runs when one of them is on.
-    private readonly ScreenProgram[] postPrograms = new ScreenProgram[4];
+    // With the film look (grain, fringes) at +4; those are compiled only when first wanted.
+    private readonly ScreenProgram[] postPrograms = new ScreenProgram[8];
     // Present programs by anti-aliasing off and on.
-    private readonly ScreenProgram[] presentPrograms = new ScreenProgram[2];
+    // ... and with the film look at +2, likewise compiled when first wanted.
+    private readonly ScreenProgram[] presentPrograms = new ScreenProgram[4];
     private readonly Shader outline;
     private readonly ScreenProgram fxaa;
     private MeshPass pass;
@@ -63,22 +69,24 @@ public sealed unsafe class Renderer : IDisposable
             meshes[k] = Upload(MeshData.Build((PrimitiveKind)k));
         }
 
-        for (int v = 0; v < litPrograms.Length; v++)
+        for (int v = 0; v < SurfaceKinds * 3; v++)
         {
             litPrograms[v] = new LitProgram(LitDefines(v));
         }
 
-        for (int v = 1; v < postPrograms.Length; v++)
+        depthOnly = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+
+        for (int v = 1; v < 4; v++)
         {
-            postPrograms[v] = new ScreenProgram(Shaders.WithDefines(Shaders.PostFragment, (v & 1) != 0 ? "OCCLUSION" : "NO_OCCLUSION", (v & 2) != 0 ? "BLUR" : "NO_BLUR"));
+            postPrograms[v] = new ScreenProgram(PostDefines(v));
         }
 
-        presentPrograms[0] = new ScreenProgram(Shaders.PresentFragment);
-        presentPrograms[1] = new ScreenProgram(Shaders.WithDefines(Shaders.PresentFragment, "ANTI_ALIASING"));
+        presentPrograms[0] = new ScreenProgram(PresentDefines(0));
+        presentPrograms[1] = new ScreenProgram(PresentDefines(1));
         fxaa = new ScreenProgram(Shaders.FxaaFragment);
         outline = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.OutlineFragment);
         ShadersReady = Raylib.IsShaderValid(outline) && fxaa.Valid && presentPrograms[0].Valid && presentPrograms[1].Valid
-            && Array.TrueForAll(litPrograms, p => p.Valid) && postPrograms[1].Valid && postPrograms[2].Valid && postPrograms[3].Valid;
+            && litPrograms.AsSpan(0, SurfaceKinds * 3).ToArray().All(p => p.Valid) && postPrograms[1].Valid && postPrograms[2].Valid && postPrograms[3].Valid;
         if (!ShadersReady)
         {
             log?.Invoke("Render: a shader failed to compile; drawing falls back to raylib's default shader.");
@@ -136,6 +144,8 @@ public sealed unsafe class Renderer : IDisposable
             camera.Rotation = Quaternion.Identity;
         }
 
+        shadowed = list.Spot.Lit && quality.ShadowMapSize > 0 && DrawShadow(list, quality.ShadowMapSize);
+
         Raylib.BeginTextureMode(scene.Target);
         Raylib.ClearBackground(ToColor(list.ClearColor));
         Rlgl.SetClipPlanes(near, far);
@@ -143,10 +153,19 @@ public sealed unsafe class Renderer : IDisposable
         SetSceneUniforms(list, camera, quality);
         pass.Begin();
         frustum = ViewFrustum.From(pass.ViewProjection);
+        if (shadowed)
+        {
+            shadow.Bind();
+        }
+
         DrawOpaque(list);
         DrawOutlines(list, camera.Position, fov, screenH);
         DrawTranslucent(list);
         pass.End();
+        if (shadowed)
+        {
+            ShadowMap.Unbind();
+        }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
@@ -156,15 +175,16 @@ public sealed unsafe class Renderer : IDisposable
         bool antiAliasing = list.Post.AntiAliasing && quality.AllowAntiAliasing;
         bool blur = list.Post.MotionBlur && quality.AllowMotionBlur;
         bool ao = list.Post.AmbientOcclusion && quality.AllowAmbientOcclusion && scene.HasDepthTexture;
+        bool film = quality.FilmLook && (list.Post.Grain > 0f || list.Post.ChromaticAberration > 0f);
         if (blur || ao)
         {
-            var output = PostProcess(list.Post, ao, blur, near, far);
+            var output = PostProcess(list.Post, ao, blur, film, near, far);
             Present(output, antiAliasing, windowW, windowH);
         }
         else
         {
             // Without blur or occlusion nothing needs the graded image kept, so grading rides on the last pass.
-            PresentGraded(list.Post, antiAliasing, windowW, windowH);
+            PresentGraded(list.Post, antiAliasing, film, windowW, windowH);
             historyValid = false;
         }
     }
@@ -189,22 +209,67 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         Raylib.UnloadShader(outline);
+        Raylib.UnloadShader(depthOnly);
+        shadow.Release();
         foreach (var program in litPrograms)
         {
-            Raylib.UnloadShader(program.Shader);
+            if (program.Shader.Id != 0)
+            {
+                Raylib.UnloadShader(program.Shader);
+            }
         }
 
-        for (int v = 1; v < postPrograms.Length; v++)
+        foreach (var program in postPrograms)
         {
-            Raylib.UnloadShader(postPrograms[v].Shader);
+            if (program.Shader.Id != 0)
+            {
+                Raylib.UnloadShader(program.Shader);
+            }
         }
 
-        Raylib.UnloadShader(presentPrograms[0].Shader);
-        Raylib.UnloadShader(presentPrograms[1].Shader);
+        foreach (var program in presentPrograms)
+        {
+            if (program.Shader.Id != 0)
+            {
+                Raylib.UnloadShader(program.Shader);
+            }
+        }
         Raylib.UnloadShader(fxaa.Shader);
     }
 
-    /// <summary>The lit shader's variant: surface (0 plain, 1 picture, 2 material) + 3 x (0 no flashlight, 1 flashlight, 2 flashlight with shafts).</summary>
+    /// <summary>The post pass's variant: bit 0 occlusion, bit 1 blur, bit 2 the film look.</summary>
+    internal static string PostDefines(int variant) => Shaders.WithDefines(Shaders.PostFragment,
+        (variant & 1) != 0 ? "OCCLUSION" : "NO_OCCLUSION", (variant & 2) != 0 ? "BLUR" : "NO_BLUR", (variant & 4) != 0 ? "FILM" : "NO_FILM");
+
+    /// <summary>The present pass's variant: bit 0 anti-aliasing, bit 1 the film look.</summary>
+    internal static string PresentDefines(int variant) => Shaders.WithDefines(Shaders.PresentFragment,
+        (variant & 1) != 0 ? "ANTI_ALIASING" : "NO_ANTI_ALIASING", (variant & 2) != 0 ? "FILM" : "NO_FILM");
+
+    // A film-look variant is compiled the first time it is wanted (High quality with grain or fringes on).
+    private ref readonly ScreenProgram PostProgram(int variant)
+    {
+        if (postPrograms[variant].Shader.Id == 0)
+        {
+            postPrograms[variant] = new ScreenProgram(PostDefines(variant));
+        }
+
+        return ref postPrograms[variant];
+    }
+
+    private ref readonly ScreenProgram PresentProgram(int variant)
+    {
+        if (presentPrograms[variant].Shader.Id == 0)
+        {
+            presentPrograms[variant] = new ScreenProgram(PresentDefines(variant));
+        }
+
+        return ref presentPrograms[variant];
+    }
+
+    /// <summary>
+    /// The lit shader's variant: surface (0 plain, 1 picture, 2 material) + 3 x (0 no flashlight, 1 flashlight,
+    /// 2 flashlight with shafts, 3 flashlight with shadows, 4 flashlight with shafts and shadows).
+    /// </summary>
     internal static string LitDefines(int variant)
     {
         string textured = (variant % SurfaceKinds) switch { 1 => "TEXTURED", 2 => "MATERIAL", _ => "UNTEXTURED" };
@@ -212,8 +277,66 @@ public sealed unsafe class Renderer : IDisposable
         {
             0 => Shaders.WithDefines(Shaders.LitFragment, textured),
             1 => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT"),
-            _ => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHAFTS"),
+            2 => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHAFTS"),
+            3 => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHADOW"),
+            _ => Shaders.WithDefines(Shaders.LitFragment, textured, "SPOT", "SHAFTS", "SHADOW"),
         };
+    }
+
+    /// <summary>How many lit variants there are: three surfaces by five flashlight modes.</summary>
+    internal static int LitVariantCount => SurfaceKinds * SpotModes;
+
+    // A shadow variant is compiled the first time it is wanted (Medium or High with the flashlight on).
+    private ref readonly LitProgram Lit(int variant)
+    {
+        if (litPrograms[variant].Shader.Id == 0)
+        {
+            litPrograms[variant] = new LitProgram(LitDefines(variant));
+        }
+
+        return ref litPrograms[variant];
+    }
+
+    // Depth from the flashlight, of every opaque shape its cone may reach. False when no shadow map can be made.
+    private bool DrawShadow(DrawList list, int size)
+    {
+        if (shadow.Size != size)
+        {
+            shadow.Release();
+            shadow = ShadowMap.Create(size);
+            if (!shadow.Ready)
+            {
+                log?.Invoke("Render: no shadow map for the flashlight; it lights without shadows.");
+            }
+        }
+
+        if (!shadow.Ready || !Raylib.IsShaderValid(depthOnly))
+        {
+            return false;
+        }
+
+        shadow.Begin(list.Spot, list.Camera.Forward);
+        pass.Begin();
+        var lightFrustum = ViewFrustum.From(shadow.ViewProjection);
+        pass.Use(depthOnly);
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Color.W < 0.999f || items[i].Emissive > 0f)
+            {
+                continue;
+            }
+
+            var (centre, extent) = DrawOrder.Bounds(items[i].Kind, items[i].World);
+            if (lightFrustum.Sees(centre, extent))
+            {
+                DrawShape(items[i].Kind, items[i].World, Vector4.One);
+            }
+        }
+
+        pass.End();
+        shadow.End();
+        return true;
     }
 
     private void SetSceneUniforms(DrawList list, in CameraView camera, QualityLevel quality)
@@ -230,15 +353,23 @@ public sealed unsafe class Renderer : IDisposable
 
         var spot = list.Spot;
         bool spotOn = spot.Lit;
-        spotMode = !spotOn ? 0 : quality.LightShafts ? 2 : 1;
+        spotMode = !spotOn ? 0 : (quality.LightShafts ? 2 : 1) + (shadowed ? 2 : 0);
         for (int surface = 0; surface < SurfaceKinds; surface++)
         {
-            ref readonly var p = ref litPrograms[surface + (SurfaceKinds * spotMode)];
+            ref readonly var p = ref Lit(surface + (SurfaceKinds * spotMode));
             var s = p.Shader;
+            if (shadowed)
+            {
+                Raylib.SetShaderValueMatrix(s, p.ShadowMatrix, Matrix4x4.Transpose(shadow.ViewProjection));
+                SetFloat(s, p.ShadowTexel, 1f / shadow.Size);
+            }
+
             SetVec3(s, p.ViewPos, camera.Position);
             SetVec3(s, p.Ambient, list.Ambient);
             SetVec3(s, p.FogColor, list.Fog.Color);
             SetFloat(s, p.FogDensity, MathF.Max(0f, list.Fog.Density));
+            SetFloat(s, p.Dust, Math.Clamp(list.Fog.Dust, 0f, 1f));
+            SetFloat(s, p.Time, float.IsFinite(list.Fog.Time) ? list.Fog.Time % 1000f : 0f);
             SetInt(s, p.LightCount, count);
             if (count > 0)
             {
@@ -364,7 +495,7 @@ public sealed unsafe class Renderer : IDisposable
             surface = 2;
         }
 
-        ref readonly var program = ref litPrograms[surface + (SurfaceKinds * spotMode)];
+        ref readonly var program = ref Lit(surface + (SurfaceKinds * spotMode));
         pass.Use(program.Shader);
         pass.Texture(textureId);
         float emissive = MathF.Max(0f, item.Emissive);
@@ -427,7 +558,7 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private RenderTexture2D PostProcess(in PostSettings settings, bool ao, bool blur, float near, float far)
+    private RenderTexture2D PostProcess(in PostSettings settings, bool ao, bool blur, bool film, float near, float far)
     {
         if (history0.Id == 0)
         {
@@ -442,7 +573,7 @@ public sealed unsafe class Renderer : IDisposable
 
         var output = history0;
         var previous = history1;
-        ref readonly var p = ref postPrograms[(ao ? 1 : 0) + (blur ? 2 : 0)];
+        ref readonly var p = ref PostProgram((ao ? 1 : 0) + (blur ? 2 : 0) + (film ? 4 : 0));
         var post = p.Shader;
 
         Raylib.BeginTextureMode(output);
@@ -471,11 +602,16 @@ public sealed unsafe class Renderer : IDisposable
         SetFloat(p.Shader, p.Temperature, float.IsFinite(settings.Temperature) ? settings.Temperature : 0f);
         SetFloat(p.Shader, p.Vignette, Math.Clamp(settings.Vignette, 0f, 1f));
         SetFloat(p.Shader, p.Gamma, float.IsFinite(settings.Gamma) && settings.Gamma > 0f ? settings.Gamma : 1f);
+        SetVec3(p.Shader, p.Tint, Vector3.Clamp(settings.Tint, Vector3.Zero, new Vector3(4f)));
+        SetFloat(p.Shader, p.Saturation, float.IsFinite(settings.Saturation) ? Math.Clamp(settings.Saturation, 0f, 3f) : 1f);
+        SetFloat(p.Shader, p.Grain, Math.Clamp(settings.Grain, 0f, 1f));
+        SetFloat(p.Shader, p.Aberration, Math.Clamp(settings.ChromaticAberration, 0f, 1f));
+        SetFloat(p.Shader, p.Time, float.IsFinite(settings.Time) ? settings.Time % 1000f : 0f);
     }
 
-    private void PresentGraded(in PostSettings settings, bool antiAliasing, int screenW, int screenH)
+    private void PresentGraded(in PostSettings settings, bool antiAliasing, bool film, int screenW, int screenH)
     {
-        ref readonly var p = ref presentPrograms[antiAliasing ? 1 : 0];
+        ref readonly var p = ref PresentProgram((antiAliasing ? 1 : 0) + (film ? 2 : 0));
         Raylib.BeginShaderMode(p.Shader);
         SetVec2(p.Shader, p.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
         SetGrading(p, settings);
@@ -597,7 +733,7 @@ public sealed unsafe class Renderer : IDisposable
         public readonly Shader Shader;
         public readonly bool Valid;
         public readonly int ViewPos, Ambient, Emissive, LightCount, LightPos, LightColor;
-        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity, UvScale, UvCurved;
+        public readonly int SpotPos, SpotDir, SpotColor, SpotCone, FogColor, FogDensity, UvScale, UvCurved, Dust, Time, ShadowMatrix, ShadowTexel;
 
         public LitProgram(string fragment)
         {
@@ -620,6 +756,16 @@ public sealed unsafe class Renderer : IDisposable
             FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
             UvScale = Raylib.GetShaderLocation(s, "uvScale");
             UvCurved = Raylib.GetShaderLocation(s, "uvCurved");
+            Dust = Raylib.GetShaderLocation(s, "dust");
+            Time = Raylib.GetShaderLocation(s, "time");
+            ShadowMatrix = Raylib.GetShaderLocation(s, "shadowMatrix");
+            ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+            int shadowSlot = 1;
+            int shadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+            if (shadowMap >= 0)
+            {
+                Raylib.SetShaderValue(s, shadowMap, &shadowSlot, ShaderUniformDataType.Sampler2D);
+            }
         }
     }
 
@@ -628,7 +774,8 @@ public sealed unsafe class Renderer : IDisposable
     {
         public readonly Shader Shader;
         public readonly bool Valid;
-        public readonly int Texel, NearFar, Exposure, Temperature, Vignette, Gamma, AoIntensity, BlurAmount, DepthTex, HistoryTex;
+        public readonly int Texel, NearFar, Exposure, Temperature, Vignette, AoIntensity, BlurAmount, DepthTex, HistoryTex;
+        public readonly int Tint, Saturation, Grain, Aberration, Time, Gamma;
 
         public ScreenProgram(string fragment)
         {
@@ -645,6 +792,11 @@ public sealed unsafe class Renderer : IDisposable
             BlurAmount = Raylib.GetShaderLocation(s, "blurAmount");
             DepthTex = Raylib.GetShaderLocation(s, "depthTex");
             HistoryTex = Raylib.GetShaderLocation(s, "historyTex");
+            Tint = Raylib.GetShaderLocation(s, "tint");
+            Saturation = Raylib.GetShaderLocation(s, "saturation");
+            Grain = Raylib.GetShaderLocation(s, "grain");
+            Aberration = Raylib.GetShaderLocation(s, "aberration");
+            Time = Raylib.GetShaderLocation(s, "time");
         }
     }
 }

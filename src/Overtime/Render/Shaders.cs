@@ -62,7 +62,31 @@ public static class Shaders
         uniform vec2 spotCone;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float dust;
+        uniform float time;
+        uniform sampler2D shadowMap;
+        uniform mat4 shadowMatrix;
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        // How much of the flashlight reaches p: 1 lit, 0 behind something, from four taps of its depth map.
+        float spotShadow(vec3 p, vec3 n)
+        {
+        #ifdef SHADOW
+            vec4 ls = shadowMatrix * vec4(p + n * 0.02, 1.0);
+            vec3 q = ls.xyz / max(ls.w, 1e-4);
+            vec2 uv = q.xy * 0.5 + 0.5;
+            float depth = q.z * 0.5 + 0.5 - 0.0008;
+            float lit = 0.0;
+            lit += step(depth, texture(shadowMap, uv + vec2(-0.5, -0.5) * shadowTexel).r);
+            lit += step(depth, texture(shadowMap, uv + vec2(0.5, -0.5) * shadowTexel).r);
+            lit += step(depth, texture(shadowMap, uv + vec2(-0.5, 0.5) * shadowTexel).r);
+            lit += step(depth, texture(shadowMap, uv + vec2(0.5, 0.5) * shadowTexel).r);
+            return ls.w > 0.0 ? lit * 0.25 : 1.0;
+        #else
+            return 1.0;
+        #endif
+        }
 
         float windowed(float d, float range)
         {
@@ -128,7 +152,7 @@ public static class Shaders
                 vec3 l = spotPos - fragPosition;
                 float d = length(l);
                 l /= max(d, 1e-4);
-                float s = spotFactor(fragPosition);
+                float s = spotFactor(fragPosition) * spotShadow(fragPosition, n);
                 diffuse += spotColor.rgb * max(dot(n, l), 0.0) * s;
                 specular += spotColor.rgb * pow24(max(dot(n, normalize(l + v)), 0.0)) * s * 0.25 * gloss;
             }
@@ -150,13 +174,36 @@ public static class Shaders
                 for (int k = 0; k < STEPS; k++)
                 {
                     vec3 p = viewPos - v * (stepLen * (float(k) + jitter));
-                    scatter += spotFactor(p) * exp(-fogDensity * stepLen * float(k));
+                    // Motes: a sparse drifting lattice of specks that catch the beam.
+                    vec3 cell = floor(p * 24.0 + vec3(0.0, time * 0.5, time * 0.3));
+                    float mote = step(0.996, fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453));
+                    scatter += spotFactor(p) * exp(-fogDensity * stepLen * float(k)) * (1.0 + dust * mote * 12.0);
                 }
                 colour += spotColor.rgb * scatter * stepLen * fogDensity * 0.45;
             }
         #endif
 
             finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    // Depth only, for the flashlight's shadow map.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 
@@ -195,13 +242,19 @@ public static class Shaders
         }
         """;
 
-    // Exposure in stops, white balance, a soft shoulder so bright flashes do not clip hard, the vignette and the
-    // player's brightness.
+    // Exposure in stops, white balance, the room's tint and saturation, a soft shoulder so bright flashes do not
+    // clip hard, the vignette and the player's brightness. With FILM: moving grain, and colour fringes towards the
+    // edges (see sampleFilm).
     private const string Grading = """
         uniform float exposure;
         uniform float temperature;
         uniform float vignette;
         uniform float gamma;
+        uniform vec3 tint;
+        uniform float saturation;
+        uniform float grain;
+        uniform float aberration;
+        uniform float time;
 
         vec3 shoulder(vec3 c)
         {
@@ -213,12 +266,31 @@ public static class Shaders
         {
             c *= exp2(exposure);
             float t = temperature / 100.0;
-            c *= vec3(1.0 + 0.18 * t, 1.0 + 0.02 * t, 1.0 - 0.18 * t);
-            c = shoulder(max(c, 0.0));
+            c *= vec3(1.0 + 0.18 * t, 1.0 + 0.02 * t, 1.0 - 0.18 * t) * tint;
+            float grey = dot(c, vec3(0.299, 0.587, 0.114));
+            c = max(mix(vec3(grey), c, saturation), 0.0);
+            c = shoulder(c);
             vec2 q = uv - 0.5;
             c *= 1.0 - vignette * smoothstep(0.2, 0.75, dot(q, q) * 2.0);
+        #ifdef FILM
+            // Grain is strongest in the mid-tones, as on film, and moves every frame.
+            float n = fract(sin(dot(gl_FragCoord.xy + fract(time * 7.31) * 113.0, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+            float l = dot(c, vec3(0.333));
+            c += n * grain * 0.09 * (0.35 + l * (1.0 - l) * 2.6);
+        #endif
             // The player's brightness: a power curve that lifts the darks and leaves black and white in place.
-            return pow(c, vec3(1.0 / max(gamma, 0.01)));
+            return pow(max(c, 0.0), vec3(1.0 / max(gamma, 0.01)));
+        }
+
+        // The scene's colour at uv; with FILM the red and blue are taken a little apart towards the edges.
+        vec3 sampleFilm(sampler2D image, vec2 uv)
+        {
+        #ifdef FILM
+            vec2 d = (uv - 0.5) * aberration * 0.008;
+            return vec3(texture(image, uv + d).r, texture(image, uv).g, texture(image, uv - d).b);
+        #else
+            return texture(image, uv).rgb;
+        #endif
         }
 
         """;
@@ -278,7 +350,7 @@ public static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb;
+            vec3 c = sampleFilm(texture0, uv);
         #ifdef OCCLUSION
             c *= 1.0 - clamp(occlusion(uv) * 0.6 * aoIntensity, 0.0, 0.9);
         #endif
@@ -348,7 +420,7 @@ public static class Shaders
         #ifdef ANTI_ALIASING
             vec3 c = fxaa(texture0, uv);
         #else
-            vec3 c = texture(texture0, uv).rgb;
+            vec3 c = sampleFilm(texture0, uv);
         #endif
             finalColor = vec4(grade(c, uv), 1.0);
         }

@@ -65,6 +65,13 @@ internal static class AppProcess
         return File.Exists(path) ? File.ReadAllText(path) : "";
     }
 
+    /// <summary>
+    /// xvfb-run with a server of its own: -a alone starts every run at the same number, and two runs starting at once
+    /// can end up on one server, the second losing its display when the first one's server goes.
+    /// </summary>
+    public static string[] Xvfb(string xvfbRun, string serverArgs) =>
+        [xvfbRun, "-a", "-n", Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArgs];
+
     public static string? FindOnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

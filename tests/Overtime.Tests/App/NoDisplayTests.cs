@@ -43,7 +43,7 @@ public class NoDisplayTests(ITestOutputHelper output)
         string home = Directory.CreateTempSubdirectory("overtime-nogl-").FullName;
         try
         {
-            var (code, text) = AppProcess.Run(home, ["--frames", "3"], wrapper: [xvfb, "-a", "-s", "-screen 0 640x360x24 -extension GLX"]);
+            var (code, text) = AppProcess.Run(home, ["--frames", "3"], wrapper: AppProcess.Xvfb(xvfb, "-screen 0 640x360x24 -extension GLX"));
             output.WriteLine(text);
 
             Assert.Equal(3, code);

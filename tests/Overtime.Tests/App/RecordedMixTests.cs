@@ -170,6 +170,25 @@ public class RecordedMixTests
     }
 
     [Fact]
+    public void A_flat_sound_is_the_same_in_both_ears_wherever_it_is_and_whatever_stands_between()
+    {
+        using var run = new Run();
+        run.Source.Positional = false;
+        run.Place(0f, 1f);
+        run.Source.Play();
+        int near = run.Play(1f);
+        run.Place(-6f, 30f);
+        run.Wall.SetActive(true);
+        run.Room.SetActive(true);
+        int away = run.Play(2f);
+        var (l, r) = run.Samples();
+
+        Assert.Equal(l, r);
+        Assert.Equal(Rms(l, near + Settle, Measure), Rms(l, away + 60, Measure), 3);
+        Assert.True(Rms(l, near + Settle, Measure) > 0.05f);
+    }
+
+    [Fact]
     public void Farther_is_quieter_and_past_the_far_distance_silent()
     {
         using var run = new Run();

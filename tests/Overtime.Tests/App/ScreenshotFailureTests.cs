@@ -33,7 +33,7 @@ public class ScreenshotFailureTests(ITestOutputHelper output)
             };
 
             var (code, text) = AppProcess.Run(home, ["--scene", "EndUiAnimations", "--frames", "2", "--screenshot", path],
-                wrapper: [xvfb, "-a", "-s", "-screen 0 640x360x24"]);
+                wrapper: AppProcess.Xvfb(xvfb, "-screen 0 640x360x24"));
             output.WriteLine(text);
 
             Assert.Equal(1, code);

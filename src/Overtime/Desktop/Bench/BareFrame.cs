@@ -22,10 +22,15 @@ internal sealed unsafe class BareFrame : IDisposable
     private readonly Mesh[] _meshes = new Mesh[6];
     // Plain, with a picture and with a material, each without the flashlight, with it, and with it and shafts:
     // the variants the game draws with, in the same order.
-    private readonly Lit[] _lit = new Lit[Renderer.SurfaceKinds * 3];
-    private readonly Shader _present;
-    private readonly Shader _presentSmoothed;
-    private readonly int _presentTexel, _presentSmoothedTexel;
+    private readonly Lit[] _lit = new Lit[Renderer.LitVariantCount];
+    private readonly Shader _depthOnly;
+    private Material _depthMaterial;
+    private ShadowMap _shadow;
+    // The game's present variants: anti-aliasing at +1, the film look at +2.
+    private readonly Shader[] _present = new Shader[4];
+    private readonly int[] _presentTexel = new int[4];
+    private readonly int[] _presentTint = new int[4];
+    private readonly int[] _presentSaturation = new int[4];
     private readonly Vector3[] _positions = new Vector3[Renderer.MaxShaderLights];
     private readonly Vector4[] _colors = new Vector4[Renderer.MaxShaderLights];
     private readonly GameTextures _pictures;
@@ -46,10 +51,16 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             _lit[v] = new Lit(Renderer.LitDefines(v));
         }
-        _present = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PresentFragment);
-        _presentTexel = Raylib.GetShaderLocation(_present, "texel");
-        _presentSmoothed = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.WithDefines(Shaders.PresentFragment, "ANTI_ALIASING"));
-        _presentSmoothedTexel = Raylib.GetShaderLocation(_presentSmoothed, "texel");
+        _depthOnly = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthOnly;
+        for (int v = 0; v < _present.Length; v++)
+        {
+            _present[v] = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Renderer.PresentDefines(v));
+            _presentTexel[v] = Raylib.GetShaderLocation(_present[v], "texel");
+            _presentTint[v] = Raylib.GetShaderLocation(_present[v], "tint");
+            _presentSaturation[v] = Raylib.GetShaderLocation(_present[v], "saturation");
+        }
     }
 
     /// <summary>The whole frame: shapes into a target of the given size, presented, then the UI over it.</summary>
@@ -63,13 +74,17 @@ internal sealed unsafe class BareFrame : IDisposable
         else
         {
             EnsureTarget(target.Width, target.Height);
-            Raylib.BeginTextureMode(_target);
-            DrawShapes(list, quality);
-            Raylib.EndTextureMode();
-            var shader = antiAliasing ? _presentSmoothed : _present;
+            DrawShapes(list, quality, into: true);
+            bool film = quality.FilmLook && (list.Post.Grain > 0f || list.Post.ChromaticAberration > 0f);
+            int variant = (antiAliasing ? 1 : 0) + (film ? 2 : 0);
+            var shader = _present[variant];
             var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height);
+            var tint = Vector3.One;
+            float saturation = 1f;
             Raylib.BeginShaderMode(shader);
-            Raylib.SetShaderValue(shader, antiAliasing ? _presentSmoothedTexel : _presentTexel, &texel, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, _presentTexel[variant], &texel, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, _presentTint[variant], &tint, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, _presentSaturation[variant], &saturation, ShaderUniformDataType.Float);
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
                 new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
             Raylib.EndShaderMode();
@@ -83,7 +98,7 @@ internal sealed unsafe class BareFrame : IDisposable
     public void DrawShapesOnly(DrawList list, QualityLevel quality)
     {
         Raylib.BeginDrawing();
-        DrawShapes(list, quality);
+        DrawShapes(list, quality, into: false);
         Raylib.EndDrawing();
     }
 
@@ -97,15 +112,22 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             lit.Unload();
         }
-        Raylib.UnloadShader(_present);
-        Raylib.UnloadShader(_presentSmoothed);
+        _shadow.Release();
+        _depthMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_depthMaterial);
+        Raylib.UnloadShader(_depthOnly);
+        foreach (var shader in _present)
+        {
+            Raylib.UnloadShader(shader);
+        }
         for (int k = 0; k < _meshes.Length; k++)
         {
             Raylib.UnloadMesh(_meshes[k]);
         }
     }
 
-    private void DrawShapes(DrawList list, QualityLevel quality)
+    // Into the bare target, or straight to the window; the shadow pass comes first, as it has a target of its own.
+    private void DrawShapes(DrawList list, QualityLevel quality, bool into)
     {
         var lights = list.Lights;
         int count = Math.Min(Math.Min(lights.Length, quality.MaxPointLights), _positions.Length);
@@ -115,12 +137,21 @@ internal sealed unsafe class BareFrame : IDisposable
             _colors[i] = new Vector4(lights[i].Color * lights[i].Intensity, lights[i].Range);
         }
         var spot = list.Spot;
-        int spotted = Renderer.SurfaceKinds * (!spot.Lit ? 0 : quality.LightShafts ? 2 : 1);
+        bool shadowed = spot.Lit && quality.ShadowMapSize > 0 && DrawShadow(list, quality.ShadowMapSize);
+        int spotted = Renderer.SurfaceKinds * (!spot.Lit ? 0 : (quality.LightShafts ? 2 : 1) + (shadowed ? 2 : 0));
         for (int surface = 0; surface < Renderer.SurfaceKinds; surface++)
         {
             _lit[spotted + surface].SetScene(list, count, _positions, _colors);
+            if (shadowed)
+            {
+                _lit[spotted + surface].SetShadow(_shadow);
+            }
         }
 
+        if (into)
+        {
+            Raylib.BeginTextureMode(_target);
+        }
         var cam = list.Camera;
         var eye = cam.Position;
         Raylib.ClearBackground(Color.Black);
@@ -146,6 +177,35 @@ internal sealed unsafe class BareFrame : IDisposable
             Raylib.DrawMesh(_meshes[(int)items[i].Kind], material, Matrix4x4.Transpose(items[i].World));
         }
         Raylib.EndMode3D();
+        if (into)
+        {
+            Raylib.EndTextureMode();
+        }
+    }
+
+    // The flashlight's depth, every opaque shape drawn once more from the lamp with raylib's own mesh call.
+    private bool DrawShadow(DrawList list, int size)
+    {
+        if (_shadow.Size != size)
+        {
+            _shadow.Release();
+            _shadow = ShadowMap.Create(size);
+        }
+        if (!_shadow.Ready)
+        {
+            return false;
+        }
+        _shadow.Begin(list.Spot, list.Camera.Forward);
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Color.W >= 0.999f && items[i].Emissive <= 0f)
+            {
+                Raylib.DrawMesh(_meshes[(int)items[i].Kind], _depthMaterial, Matrix4x4.Transpose(items[i].World));
+            }
+        }
+        _shadow.End();
+        return true;
     }
 
     // Every visible item as one rectangle or one run of text, at its laid-out place.
@@ -196,7 +256,7 @@ internal sealed unsafe class BareFrame : IDisposable
     {
         private readonly Shader _shader;
         private readonly int _viewPos, _ambient, _lightCount, _lightPos, _lightColor, _fogColor, _fogDensity;
-        private readonly int _spotPos, _spotDir, _spotColor, _spotCone, _uvScale, _uvCurved;
+        private readonly int _spotPos, _spotDir, _spotColor, _spotCone, _uvScale, _uvCurved, _shadowMatrix, _shadowTexel;
         public Material Material;
 
         public Lit(string fragment)
@@ -217,6 +277,10 @@ internal sealed unsafe class BareFrame : IDisposable
             _spotCone = Raylib.GetShaderLocation(_shader, "spotCone");
             _uvScale = Raylib.GetShaderLocation(_shader, "uvScale");
             _uvCurved = Raylib.GetShaderLocation(_shader, "uvCurved");
+            _shadowMatrix = Raylib.GetShaderLocation(_shader, "shadowMatrix");
+            _shadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+            // raylib's mesh call binds the material's second map to slot 1 under this name: the shadow map.
+            _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "shadowMap");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = _shader;
         }
@@ -255,6 +319,14 @@ internal sealed unsafe class BareFrame : IDisposable
             }
         }
 
+        public void SetShadow(in ShadowMap shadow)
+        {
+            Raylib.SetShaderValueMatrix(_shader, _shadowMatrix, Matrix4x4.Transpose(shadow.ViewProjection));
+            float texel = 1f / shadow.Size;
+            Raylib.SetShaderValue(_shader, _shadowTexel, &texel, ShaderUniformDataType.Float);
+            Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = shadow.DepthId, Width = shadow.Size, Height = shadow.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        }
+
         public void SetProjection(float uvScale, bool round)
         {
             float curved = round ? 1f : 0f;
@@ -266,6 +338,7 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             // The material's textures are the game's and its shader is unloaded here, so neither goes with it.
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             Raylib.UnloadMaterial(Material);
             Raylib.UnloadShader(_shader);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtime.Platform.Core;
 using Overtime.Platform.Effects;
+using Overtime.Platform.Options;
 using Overtime.Platform.Particles;
 using Overtime.Platform.Rendering;
 using Overtime.Render;
@@ -25,10 +26,14 @@ public sealed class SceneDrawer
     public const int MaxParticles = 4000;
 
     private const float OutlineReferenceHeight = 720f;
+    private const float FilmGrain = 0.5f;
+    private const float FilmFringes = 0.5f;
 
     private readonly List<Shape> _shapes = [];
     private readonly List<Outline?> _outlines = [];
     private readonly List<int> _materialIds = [];
+    private readonly List<LampFlicker?> _shapeFlickers = [];
+    private readonly List<LampFlicker?> _lightFlickers = [];
     private readonly List<string> _materialNames = [];
     private readonly List<Light> _lights = [];
     private readonly List<ParticleEmitter> _emitters = [];
@@ -66,7 +71,8 @@ public sealed class SceneDrawer
         var look = scene.Look;
         list.Ambient = look.Ambient;
         float density = float.IsFinite(look.FogDensity) ? MathF.Max(0f, look.FogDensity) : 0f;
-        list.Fog = new FogSettings { Color = look.FogColor, Density = density };
+        float now = (float)scene.Engine.Time.Now;
+        list.Fog = new FogSettings { Color = look.FogColor, Density = density, Dust = look.Dust, Time = now };
         // Far things fade into the fog, so a background of another colour would show a seam.
         list.ClearColor = density > 0f ? look.FogColor : look.Background;
 
@@ -85,6 +91,7 @@ public sealed class SceneDrawer
         AddLights(list, list.Camera.Position);
         AddParticles(list);
         list.Post = Post(camera);
+        Grade(ref list.Post, look, scene.Engine.Options, now);
     }
 
     /// <summary>True when the touch controls may show: the scene has no <see cref="TouchControlsObject"/>, or it is active.</summary>
@@ -113,6 +120,16 @@ public sealed class SceneDrawer
             _outlines.Add(OutlineAbove(_shapes[i].Owner));
         }
         ResolveMaterials(scene);
+        _shapeFlickers.Clear();
+        _lightFlickers.Clear();
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            _shapeFlickers.Add(LampFlicker.Above(_shapes[i].Owner));
+        }
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            _lightFlickers.Add(LampFlicker.Above(_lights[i].Owner));
+        }
         TouchControls = null;
         if (TouchControlsObject is null)
         {
@@ -173,6 +190,10 @@ public sealed class SceneDrawer
             var world = WorldSpace.ShapeWorld(shape.Primitive, shape.Offset, shape.Size, shape.Transform.WorldMatrix);
             ref var item = ref list.Add(WorldSpace.Kind(shape.Primitive), world, shape.Color, MathF.Max(0f, shape.Emission));
             item.MaterialId = _materialIds[i];
+            if (_shapeFlickers[i] is { IsDestroyed: false } flicker)
+            {
+                item.Emissive *= flicker.Value;
+            }
             if (textures is not null && shape.Texture.Length > 0)
             {
                 item.TextureId = textures.TextureFor(shape);
@@ -206,7 +227,8 @@ public sealed class SceneDrawer
             var position = WorldSpace.Point(light.Transform.Position);
             if (light.Kind == LightKind.Point)
             {
-                list.AddLight(new PointLight(position, light.Color, light.Range, light.Intensity));
+                float intensity = _lightFlickers[i] is { IsDestroyed: false } flicker ? light.Intensity * flicker.Value : light.Intensity;
+                list.AddLight(new PointLight(position, light.Color, light.Range, intensity));
                 continue;
             }
             // One spot light reaches the shader: the one nearest the eye, which is the flashlight in play.
@@ -263,6 +285,18 @@ public sealed class SceneDrawer
                 budget--;
             }
         }
+    }
+
+    // The room's own grading on top of its volume's, and the film look the player chose.
+    private static void Grade(ref PostSettings post, SceneLook look, GameOptions options, float now)
+    {
+        post.ExposureStops += float.IsFinite(look.Exposure) ? look.Exposure : 0f;
+        post.Tint = look.Tint;
+        post.Saturation = look.Saturation;
+        post.Vignette = options.IsOn(Option.Vignette) ? post.Vignette : 0f;
+        post.Grain = options.IsOn(Option.FilmGrain) ? FilmGrain : 0f;
+        post.ChromaticAberration = options.IsOn(Option.ChromaticAberration) ? FilmFringes : 0f;
+        post.Time = now;
     }
 
     private PostSettings Post(Camera? camera)
