@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Overtime.Platform.Core;
 using Overtime.Platform.Ui;
@@ -32,33 +33,48 @@ public class PromptVerb : Component, IFrameHandler
     /// <summary>The prompt's word.</summary>
     public Label Text = null!;
 
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+
     private readonly List<(SceneObject Zone, string Verb)> _zones = [];
+    private readonly List<Component> _all = [];
     private SceneObject? _player;
 
     /// <summary>The word for a kind of zone.</summary>
     public static string VerbFor(string componentType) => Verbs.GetValueOrDefault(componentType, Default);
 
-    protected override void OnStart()
+    // Zones switched on later (the seat after the first talk) have their components only once they are live,
+    // so the zones are looked for each time the prompt shows.
+    protected override void OnEnabled()
     {
-        _player = Scene.FindWithTag("Player");
-        var all = new List<Component>();
-        Scene.FindAll(all);
-        foreach (var c in all)
+        _zones.Clear();
+        _all.Clear();
+        Scene.FindAll(_all);
+        foreach (var c in _all)
         {
-            foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            foreach (var f in ObjectFields(c.GetType()))
             {
-                if (f.FieldType == typeof(SceneObject) && ReferenceEquals(f.GetValue(c), Owner))
+                if (ReferenceEquals(f.GetValue(c), Owner))
                 {
                     _zones.Add((c.Owner, VerbFor(c.GetType().Name)));
                     break;
                 }
             }
         }
-        OnFrame();
+        _all.Clear();
+    }
+
+    private static FieldInfo[] ObjectFields(Type type)
+    {
+        return Fields.GetOrAdd(type, static t => Array.FindAll(t.GetFields(BindingFlags.Public | BindingFlags.Instance), f => f.FieldType == typeof(SceneObject)));
     }
 
     public void OnFrame()
     {
+        // The body may be switched off while the scene opens (the wake-up): looked for until found.
+        if (!_player.IsPresent() || !_player!.ActiveInHierarchy)
+        {
+            _player = Scene.FindWithTag("Player");
+        }
         if (_player is null || _zones.Count == 0)
         {
             return;
