@@ -39,7 +39,7 @@ public sealed class DesktopApp : IDisposable
         _options = options;
         Engine = engine;
         _ads = Engine.Ads;
-        Window = GameWindow.Open(options.Vsync, Engine.Log.Error);
+        Window = GameWindow.Open(options.Vsync, Engine.Log.Error, options.WindowSize);
         CrashContext.Gpu = GlStrings.Read();
         Engine.Log.Engine("graphics: " + CrashContext.Gpu);
         Action<string> log = Engine.Log.Engine;

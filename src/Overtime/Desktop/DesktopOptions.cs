@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     /// </summary>
     public bool PlayerWindow { get; init; }
 
+    /// <summary>The window's size at opening; none: 1280 x 720 (or where the player left it).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Shows the touch overlay.</summary>
     public bool Touch { get; init; }
 

@@ -27,7 +27,7 @@ public sealed unsafe class GameWindow : IDisposable
     /// OpenGL the reason goes to <paramref name="unavailable"/> and the process ends (see <see cref="RaylibTrace"/>),
     /// or, should raylib return, <see cref="WindowUnavailableException"/> is thrown.
     /// </summary>
-    public static GameWindow Open(bool vsync, Action<string> unavailable)
+    public static GameWindow Open(bool vsync, Action<string> unavailable, (int Width, int Height)? size = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibTrace.Install(unavailable);
@@ -38,7 +38,7 @@ public sealed unsafe class GameWindow : IDisposable
         }
         Raylib.SetConfigFlags(flags);
         RaylibTrace.Opening = true;
-        var captures = LibraryCaptures.OpenWindow(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
+        var captures = LibraryCaptures.OpenWindow(() => Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, Title));
         RaylibTrace.Opening = false;
         if (!Raylib.IsWindowReady())
         {
