@@ -52,6 +52,9 @@ fi
 
 # The game's user folders point into the scratch folder, so a measurement never touches the player's files.
 export XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
+# Painted materials are kept between runs like a player's cache (the first run paints them: a cold start);
+# CACHE=cold paints them every run.
+if [ "${CACHE:-warm}" = "cold" ]; then export XDG_CACHE_HOME="$work/cache"; else export XDG_CACHE_HOME="$repo/bench/bin/cache"; fi
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print ""; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 

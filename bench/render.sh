@@ -5,7 +5,8 @@
 # (bench/app.sh) and runs under Xvfb when there is no display. Prints a Markdown table with the frame rate and the
 # game-to-bare ratio, and the peak memory of the whole run (every scene loaded in turn), and writes it to
 # bench/results/render.md.
-#   bench/render.sh [FRAMES]
+#   bench/render.sh [FRAMES]          QUALITY=0, 1 or 2 (Low, Medium, High) measures at that level instead of the
+#                                     default; its table goes to bench/results/render-QUALITY.md
 set -euo pipefail
 source "$(dirname "$0")/app.sh"
 need_display "$@"
@@ -14,6 +15,11 @@ frames=${1:-300}
 publish
 
 note=$(load_note)
+results="$repo/bench/results/render.md"
+if [ -n "${QUALITY:-}" ]; then
+  printf '{\n  "QualityLevel": {"int": %d}\n}\n' "$QUALITY" > "$work/settings.json"
+  results="$repo/bench/results/render-$QUALITY.md"
+fi
 # /usr/bin/time is only asked for the peak memory; the frame times are the game's own lines.
 /usr/bin/time -v -o "$work/time" $pin "$app" --bench-render "$frames" --settings "$work/settings.json" > "$work/render.txt" 2>&1 || true
 {
@@ -40,4 +46,4 @@ note=$(load_note)
   echo
   echo "Peak memory of the whole run: $(peak_mb "$work/time") MB. $note"
 } > "$work/table.md"
-cat "$work/table.md" | tee "$repo/bench/results/render.md"
+cat "$work/table.md" | tee "$results"

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Overtime.Bench;
 
 // "--tables FILE" (ours, taken out before the switcher sees the arguments) writes the results as the
-// README's Markdown tables.
+// Markdown tables of docs/performance.md.
 string? tables = null;
 var rest = new List<string>();
 for (int i = 0; i < args.Length; i++)

@@ -10,7 +10,8 @@ public readonly record struct QualityLevel(
     bool AllowAntiAliasing,
     bool LightShafts,
     bool FilmLook = false,
-    int ShadowMapSize = 0);
+    int ShadowMapSize = 0,
+    bool SmoothMaterials = true);
 
 /// <summary>
 /// The graphics quality levels, lowest first: the one list. The settings drop-down shows their names, the stored
@@ -23,7 +24,7 @@ public static class QualityLevels
 
     private static readonly QualityLevel[] Levels =
     [
-        new("Low", 0.7f, 4, AllowAmbientOcclusion: false, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: false),
+        new("Low", 0.7f, 4, AllowAmbientOcclusion: false, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: false, SmoothMaterials: false),
         new("Medium", 0.85f, 8, AllowAmbientOcclusion: true, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: true, ShadowMapSize: 512),
         new("High", 1f, AllPointLights, AllowAmbientOcclusion: true, AllowMotionBlur: true, AllowAntiAliasing: true, LightShafts: true, FilmLook: true, ShadowMapSize: 1024),
     ];

@@ -17,7 +17,7 @@ namespace Overtime.Platform.Testing;
 /// </summary>
 public sealed class GameHarness
 {
-    private readonly PointerAt _pointer = new();
+    private readonly HeldInput _held = new();
 
     public const float FrameTime = 1f / 60f;
 
@@ -29,7 +29,7 @@ public sealed class GameHarness
         Engine = new Engine(catalogue, source) { ThrowOnFault = true };
         Player = new ScriptPlayer(Engine);
         Engine.Input.AddSource(Player);
-        Engine.Input.AddSource(_pointer);
+        Engine.Input.AddSource(_held);
     }
 
     public GameHarness(ISceneSource source, params string[] sceneNames)
@@ -118,6 +118,24 @@ public sealed class GameHarness
 
     public GameHarness Up(Key key) => Queue(ScriptInstruction.Up(key));
 
+    /// <summary>Puts several keys down together, as a chord.</summary>
+    public GameHarness Down(params Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var key in keys)
+        {
+            Down(key);
+        }
+        return this;
+    }
+
+    /// <summary>Lets go of every key held, at the next step, and drops the input not yet played.</summary>
+    public GameHarness ReleaseAll()
+    {
+        Player.Clear();
+        return this;
+    }
+
     /// <summary>An axis by the name components use ("Horizontal", "Mouse X").</summary>
     public GameHarness Axis(string name, float value, float seconds) =>
         Axis(InputNames.ParseAxis(name) ?? throw new ArgumentException($"no axis named '{name}'", nameof(name)), value, seconds);
@@ -130,7 +148,14 @@ public sealed class GameHarness
     /// <summary>Holds the pointer at a screen point (pixels, y down) from the next step on.</summary>
     public GameHarness PointAt(Vector2 point)
     {
-        _pointer.At = point;
+        _held.Pointer = point;
+        return this;
+    }
+
+    /// <summary>Holds an axis at a value from the next step on, until it is set again (0 lets go).</summary>
+    public GameHarness SetAxis(Axis axis, float value)
+    {
+        _held.Axes[(int)axis] = value;
         return this;
     }
 
@@ -215,15 +240,25 @@ public sealed class GameHarness
         return sb.ToString();
     }
 
-    private sealed class PointerAt : IInputSource
+    /// <summary>The pointer and the axes a test holds, played after the script each frame.</summary>
+    private sealed class HeldInput : IInputSource
     {
-        public Vector2? At { get; set; }
+        public Vector2? Pointer { get; set; }
+
+        public float[] Axes { get; } = new float[Enum.GetValues<Axis>().Length];
 
         public void Poll(InputState input)
         {
-            if (At is { } point)
+            if (Pointer is { } point)
             {
                 input.PointerPosition = point;
+            }
+            for (int i = 0; i < Axes.Length; i++)
+            {
+                if (Axes[i] != 0f)
+                {
+                    input.AddAxis((Axis)i, Axes[i]);
+                }
             }
         }
     }

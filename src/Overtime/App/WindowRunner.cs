@@ -95,6 +95,8 @@ public static class WindowRunner
         CacheFolder = host.Paths.CacheDir,
         TouchControlsObject = TouchScreen.ControlsObject,
         ExitKeyScenes = TouchScreen.ExitKeyScenes,
+        TouchWalking = TouchScreen.PlayerWalks,
+        TouchDials = TouchScreen.KeypadInReach,
         AudioRecording = host.OpenAudioRecording(),
     };
 

@@ -24,16 +24,16 @@ public enum VerticalAlign : byte
 public sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
     private const int BuiltInSize = 10;
-    private readonly List<TextLine> lines = [];
-    private readonly bool ownsFont;
-    private bool disposed;
+    private readonly List<TextLine> _lines = [];
+    private readonly bool _ownsFont;
+    private bool _disposed;
 
     private FontSet(Font font, bool trueType, string? path)
     {
         Font = font;
         IsTrueType = trueType;
         SourcePath = path;
-        ownsFont = trueType;
+        _ownsFont = trueType;
     }
 
     public Font Font { get; }
@@ -113,10 +113,10 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
     /// <summary>Draws `text` wrapped to the box's width, aligned inside it. Lines below the box are still drawn.</summary>
     public void DrawWrapped(ReadOnlySpan<char> text, Rectangle box, float size, Color color, TextAlign align = TextAlign.Center, VerticalAlign vertical = VerticalAlign.Middle)
     {
-        TextLayout.Wrap(text, box.Width, size, this, lines);
+        TextLayout.Wrap(text, box.Width, size, this, _lines);
         float lineHeight = LineHeight(size);
         float glyphHeight = SnapSize(size);
-        float blockHeight = lines.Count == 0 ? 0f : (lines.Count - 1) * lineHeight + glyphHeight;
+        float blockHeight = _lines.Count == 0 ? 0f : (_lines.Count - 1) * lineHeight + glyphHeight;
         float y = vertical switch
         {
             VerticalAlign.Top => box.Y,
@@ -124,9 +124,9 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
             _ => box.Y + (box.Height - blockHeight) / 2f,
         };
 
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < _lines.Count; i++)
         {
-            var line = lines[i];
+            var line = _lines[i];
             float x = align switch
             {
                 TextAlign.Left => box.X,
@@ -142,19 +142,19 @@ public sealed unsafe class FontSet : ITextMeasure, IDisposable
     public void DrawWrappedFit(ReadOnlySpan<char> text, Rectangle box, float maxSize, float minSize, Color color, TextAlign align = TextAlign.Center, VerticalAlign vertical = VerticalAlign.Middle)
     {
         float step = IsTrueType ? MathF.Max(1f, maxSize * 0.05f) : BuiltInSize;
-        float size = TextLayout.FitSize(text, box.Width, box.Height, maxSize, minSize, step, this, lines);
+        float size = TextLayout.FitSize(text, box.Width, box.Height, maxSize, minSize, step, this, _lines);
         DrawWrapped(text, box, size, color, align, vertical);
     }
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
 
-        disposed = true;
-        if (ownsFont)
+        _disposed = true;
+        if (_ownsFont)
         {
             Raylib.UnloadFont(Font);
         }

@@ -8,19 +8,19 @@ namespace Overtime.Assets;
 /// </summary>
 internal static unsafe class Utf8Scratch
 {
-    private static byte[] buffer = GC.AllocateArray<byte>(1024, pinned: true);
+    private static byte[] _buffer = GC.AllocateArray<byte>(1024, pinned: true);
 
     public static sbyte* Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (needed > buffer.Length)
+        if (needed > _buffer.Length)
         {
-            buffer = GC.AllocateArray<byte>(Math.Max(needed, buffer.Length * 2), pinned: true);
+            _buffer = GC.AllocateArray<byte>(Math.Max(needed, _buffer.Length * 2), pinned: true);
         }
 
-        int written = Encoding.UTF8.GetBytes(text, buffer);
-        buffer[written] = 0;
-        fixed (byte* p = buffer)
+        int written = Encoding.UTF8.GetBytes(text, _buffer);
+        _buffer[written] = 0;
+        fixed (byte* p = _buffer)
         {
             // Pinned for its lifetime, so the pointer stays valid after this block.
             return (sbyte*)p;

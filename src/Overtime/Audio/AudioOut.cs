@@ -14,28 +14,28 @@ public sealed class AudioOut : IDisposable
 
     private const int OneShotVoices = 16;
 
-    private readonly IAudioDevice device;
-    private readonly Action<string>? log;
-    private readonly Dictionary<string, int> clipHandles = new(StringComparer.Ordinal);
-    private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
-    private readonly List<AudioVoice> voices = [];
-    private readonly AudioVoice[] oneShots = new AudioVoice[OneShotVoices];
-    private int nextOneShot;
-    private float masterVolume = 1f;
-    private bool paused;
-    private bool disposed;
+    private readonly IAudioDevice _device;
+    private readonly Action<string>? _log;
+    private readonly Dictionary<string, int> _clipHandles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private readonly List<AudioVoice> _voices = [];
+    private readonly AudioVoice[] _oneShots = new AudioVoice[OneShotVoices];
+    private int _nextOneShot;
+    private float _masterVolume = 1f;
+    private bool _paused;
+    private bool _disposed;
 
     public AudioOut(IAudioDevice device, Action<string>? log = null)
     {
-        this.device = device;
-        this.log = log;
+        _device = device;
+        _log = log;
         IsSilent = !device.IsReady;
         if (IsSilent)
         {
             log?.Invoke("Audio: no output device, sound is off.");
         }
 
-        device.SetMasterVolume(masterVolume);
+        device.SetMasterVolume(_masterVolume);
     }
 
     /// <summary>
@@ -58,53 +58,53 @@ public sealed class AudioOut : IDisposable
     /// <summary>0..1, applied on top of every voice's own volume.</summary>
     public float MasterVolume
     {
-        get => masterVolume;
+        get => _masterVolume;
         set
         {
-            masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            device.SetMasterVolume(masterVolume);
+            _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            _device.SetMasterVolume(_masterVolume);
         }
     }
 
     /// <summary>Pauses every voice together (the pause menu); voices started meanwhile wait too.</summary>
     public bool Paused
     {
-        get => paused;
+        get => _paused;
         set
         {
-            if (paused == value)
+            if (_paused == value)
             {
                 return;
             }
 
-            paused = value;
-            for (int i = 0; i < voices.Count; i++)
+            _paused = value;
+            for (int i = 0; i < _voices.Count; i++)
             {
-                voices[i].OnGlobalPause(value);
+                _voices[i].OnGlobalPause(value);
             }
         }
     }
 
-    internal IAudioDevice Device => device;
+    internal IAudioDevice Device => _device;
 
     /// <summary>The game's own mixer, when the sound goes through it.</summary>
-    public SoftwareMixer? Mixer => (device as MixingAudioDevice)?.Mixer;
+    public SoftwareMixer? Mixer => (_device as MixingAudioDevice)?.Mixer;
 
     /// <summary>Sets a mixer group's volume under the master.</summary>
-    public void SetGroupVolume(SoundGroup group, float volume) => device.SetGroupVolume(group, volume);
+    public void SetGroupVolume(SoundGroup group, float volume) => _device.SetGroupVolume(group, volume);
 
     /// <summary>The room the mix sounds in.</summary>
-    public void SetReverb(ReverbSettings reverb) => device.SetReverb(reverb);
+    public void SetReverb(ReverbSettings reverb) => _device.SetReverb(reverb);
 
     /// <summary>Both ears the same mix.</summary>
-    public void SetMono(bool mono) => device.SetMono(mono);
+    public void SetMono(bool mono) => _device.SetMono(mono);
 
-    internal bool Disposed => disposed;
+    internal bool Disposed => _disposed;
 
     public AudioVoice CreateVoice(string clip, float volume = 1f, float pitch = 1f, bool loop = false)
     {
         var voice = new AudioVoice(this, clip) { Volume = volume, Pitch = pitch, Loop = loop };
-        voices.Add(voice);
+        _voices.Add(voice);
         return voice;
     }
 
@@ -114,8 +114,8 @@ public sealed class AudioOut : IDisposable
         int index = -1;
         for (int i = 0; i < OneShotVoices; i++)
         {
-            int k = (nextOneShot + i) % OneShotVoices;
-            if (oneShots[k] is null || !oneShots[k].IsPlaying)
+            int k = (_nextOneShot + i) % OneShotVoices;
+            if (_oneShots[k] is null || !_oneShots[k].IsPlaying)
             {
                 index = k;
                 break;
@@ -124,11 +124,11 @@ public sealed class AudioOut : IDisposable
 
         if (index < 0)
         {
-            index = nextOneShot;
+            index = _nextOneShot;
         }
 
-        nextOneShot = (index + 1) % OneShotVoices;
-        var voice = oneShots[index] ??= CreateVoice(clip);
+        _nextOneShot = (index + 1) % OneShotVoices;
+        var voice = _oneShots[index] ??= CreateVoice(clip);
         voice.Clip = clip;
         voice.Volume = volume;
         voice.Pitch = pitch;
@@ -138,9 +138,9 @@ public sealed class AudioOut : IDisposable
 
     public void StopAll()
     {
-        for (int i = 0; i < voices.Count; i++)
+        for (int i = 0; i < _voices.Count; i++)
         {
-            voices[i].Stop();
+            _voices[i].Stop();
         }
     }
 
@@ -154,7 +154,7 @@ public sealed class AudioOut : IDisposable
             var made = new float[all.Count][];
             Parallel.For(0, all.Count, i =>
             {
-                if (!clipHandles.ContainsKey(all[i].Name))
+                if (!_clipHandles.ContainsKey(all[i].Name))
                 {
                     made[i] = SoundLibrary.Synthesize(all[i].Name);
                 }
@@ -163,7 +163,7 @@ public sealed class AudioOut : IDisposable
             {
                 if (made[i] is not null)
                 {
-                    clipHandles.Add(all[i].Name, device.LoadClip(all[i].Name, made[i], Dsp.SampleRate, all[i].Loops));
+                    _clipHandles.Add(all[i].Name, _device.LoadClip(all[i].Name, made[i], Dsp.SampleRate, all[i].Loops));
                 }
             }
 
@@ -187,11 +187,11 @@ public sealed class AudioOut : IDisposable
     public void StepVoices(float unscaledDeltaSeconds)
     {
         float dt = Seconds(unscaledDeltaSeconds);
-        if (!paused)
+        if (!_paused)
         {
-            for (int i = 0; i < voices.Count; i++)
+            for (int i = 0; i < _voices.Count; i++)
             {
-                voices[i].Step(dt);
+                _voices[i].Step(dt);
             }
         }
     }
@@ -199,30 +199,30 @@ public sealed class AudioOut : IDisposable
     /// <summary>The second half of <see cref="Advance"/>: the frame's sound, mixed and handed on.</summary>
     public void Mix(float unscaledDeltaSeconds)
     {
-        device.Render(Seconds(unscaledDeltaSeconds));
-        device.FeedStreams();
+        _device.Render(Seconds(unscaledDeltaSeconds));
+        _device.FeedStreams();
     }
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
 
-        for (int i = voices.Count - 1; i >= 0; i--)
+        for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            voices[i].CloseChannel();
+            _voices[i].CloseChannel();
         }
 
-        voices.Clear();
-        disposed = true;
-        device.Dispose();
+        _voices.Clear();
+        _disposed = true;
+        _device.Dispose();
     }
 
     private static float Seconds(float dt) => float.IsFinite(dt) ? MathF.Max(0f, dt) : 0f;
 
-    internal void Forget(AudioVoice voice) => voices.Remove(voice);
+    internal void Forget(AudioVoice voice) => _voices.Remove(voice);
 
     /// <summary>The clip for a name; unknown names play the fallback and are reported once each.</summary>
     internal ClipInfo Resolve(string? name)
@@ -233,9 +233,9 @@ public sealed class AudioOut : IDisposable
         }
 
         string shown = name ?? "(none)";
-        if (reportedUnknown.Add(shown))
+        if (_reportedUnknown.Add(shown))
         {
-            log?.Invoke($"Audio: unknown sound clip '{shown}', playing {SoundLibrary.Fallback} instead.");
+            _log?.Invoke($"Audio: unknown sound clip '{shown}', playing {SoundLibrary.Fallback} instead.");
         }
 
         SoundLibrary.TryGet(SoundLibrary.Fallback, out var fallback);
@@ -244,13 +244,13 @@ public sealed class AudioOut : IDisposable
 
     internal int ClipHandle(ClipInfo info)
     {
-        if (!clipHandles.TryGetValue(info.Name, out int handle))
+        if (!_clipHandles.TryGetValue(info.Name, out int handle))
         {
             // Without a device nothing is synthesised: the clip's length is all the timing needs.
             handle = IsSilent
-                ? device.LoadClip(info.Name, ReadOnlySpan<float>.Empty, Dsp.SampleRate, info.Loops)
-                : device.LoadClip(info.Name, SoundLibrary.Synthesize(info.Name), Dsp.SampleRate, info.Loops);
-            clipHandles.Add(info.Name, handle);
+                ? _device.LoadClip(info.Name, ReadOnlySpan<float>.Empty, Dsp.SampleRate, info.Loops)
+                : _device.LoadClip(info.Name, SoundLibrary.Synthesize(info.Name), Dsp.SampleRate, info.Loops);
+            _clipHandles.Add(info.Name, handle);
         }
 
         return handle;

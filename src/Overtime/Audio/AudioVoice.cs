@@ -15,57 +15,57 @@ public sealed class AudioVoice
         Playing,
     }
 
-    private readonly AudioOut owner;
-    private ClipInfo clip;
-    private string clipName;
-    private State state;
-    private bool pausedByCaller;
-    private float volume = 1f;
-    private float pitch = 1f;
-    private bool mute;
-    private float delayLeft;
-    private float position;
-    private int channel;
-    private int channelClip;
-    private bool channelLoops;
-    private bool channelRunning;
-    private SoundPlacement placement = SoundPlacement.Flat;
-    private SoundGroup group;
+    private readonly AudioOut _owner;
+    private ClipInfo _clip;
+    private string _clipName;
+    private State _state;
+    private bool _pausedByCaller;
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private bool _mute;
+    private float _delayLeft;
+    private float _position;
+    private int _channel;
+    private int _channelClip;
+    private bool _channelLoops;
+    private bool _channelRunning;
+    private SoundPlacement _placement = SoundPlacement.Flat;
+    private SoundGroup _group;
 
     internal AudioVoice(AudioOut owner, string clipName)
     {
-        this.owner = owner;
-        this.clipName = clipName;
-        clip = owner.Resolve(clipName);
+        _owner = owner;
+        _clipName = clipName;
+        _clip = owner.Resolve(clipName);
     }
 
     /// <summary>The clip's name as given; an unknown name plays the fallback click.</summary>
     public string Clip
     {
-        get => clipName;
+        get => _clipName;
         set
         {
-            if (string.Equals(value, clipName, StringComparison.Ordinal))
+            if (string.Equals(value, _clipName, StringComparison.Ordinal))
             {
                 return;
             }
 
             Stop();
-            clipName = value;
-            clip = owner.Resolve(value);
+            _clipName = value;
+            _clip = _owner.Resolve(value);
         }
     }
 
     /// <summary>Length of the clip being played, in seconds at pitch 1.</summary>
-    public float Length => clip.Seconds;
+    public float Length => _clip.Seconds;
 
     /// <summary>0..1; values outside are held at the nearest end.</summary>
     public float Volume
     {
-        get => volume;
+        get => _volume;
         set
         {
-            volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             PushVolume();
         }
     }
@@ -73,13 +73,13 @@ public sealed class AudioVoice
     /// <summary>Playback speed: 1 is normal, 0.5 an octave down; kept within -3..3, played at no less than 0.01.</summary>
     public float Pitch
     {
-        get => pitch;
+        get => _pitch;
         set
         {
-            pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, -3f, 3f);
-            if (channel != 0)
+            _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, -3f, 3f);
+            if (_channel != 0)
             {
-                owner.Device.SetPitch(channel, DevicePitch);
+                _owner.Device.SetPitch(_channel, DevicePitch);
             }
         }
     }
@@ -89,43 +89,43 @@ public sealed class AudioVoice
     /// <summary>The share of each ear and the reverb; flat until set.</summary>
     public SoundPlacement Placement
     {
-        get => placement;
+        get => _placement;
         set
         {
-            placement = value;
+            _placement = value;
             PushPlacement();
         }
     }
 
     public SoundGroup Group
     {
-        get => group;
+        get => _group;
         set
         {
-            group = value;
+            _group = value;
             PushPlacement();
         }
     }
 
     public bool Muted
     {
-        get => mute;
+        get => _mute;
         set
         {
-            mute = value;
+            _mute = value;
             PushVolume();
         }
     }
 
     /// <summary>True from Play (or a delayed Play) until the clip ends or Stop; a paused voice is not playing.</summary>
-    public bool IsPlaying => state != State.Stopped && !pausedByCaller;
+    public bool IsPlaying => _state != State.Stopped && !_pausedByCaller;
 
-    public bool IsPaused => state != State.Stopped && pausedByCaller;
+    public bool IsPaused => _state != State.Stopped && _pausedByCaller;
 
     /// <summary>Seconds into the clip.</summary>
-    public float Time => position;
+    public float Time => _position;
 
-    private float DevicePitch => MathF.Max(0.01f, pitch);
+    private float DevicePitch => MathF.Max(0.01f, _pitch);
 
     public void Play() => Start(0f);
 
@@ -134,44 +134,44 @@ public sealed class AudioVoice
 
     public void Pause()
     {
-        if (state == State.Stopped || pausedByCaller)
+        if (_state == State.Stopped || _pausedByCaller)
         {
             return;
         }
 
-        pausedByCaller = true;
-        if (channelRunning)
+        _pausedByCaller = true;
+        if (_channelRunning)
         {
-            owner.Device.Pause(channel);
+            _owner.Device.Pause(_channel);
         }
     }
 
     public void Resume()
     {
-        if (!pausedByCaller)
+        if (!_pausedByCaller)
         {
             return;
         }
 
-        pausedByCaller = false;
-        if (channelRunning && !owner.Paused)
+        _pausedByCaller = false;
+        if (_channelRunning && !_owner.Paused)
         {
-            owner.Device.Resume(channel);
+            _owner.Device.Resume(_channel);
         }
     }
 
     public void Stop()
     {
-        if (channelRunning)
+        if (_channelRunning)
         {
-            owner.Device.Stop(channel);
+            _owner.Device.Stop(_channel);
         }
 
-        channelRunning = false;
-        state = State.Stopped;
-        pausedByCaller = false;
-        position = 0f;
-        delayLeft = 0f;
+        _channelRunning = false;
+        _state = State.Stopped;
+        _pausedByCaller = false;
+        _position = 0f;
+        _delayLeft = 0f;
     }
 
     /// <summary>Stops the voice and frees what the device holds for it; the voice is not updated again.</summary>
@@ -179,62 +179,62 @@ public sealed class AudioVoice
     {
         Stop();
         CloseChannel();
-        owner.Forget(this);
+        _owner.Forget(this);
     }
 
     internal void CloseChannel()
     {
-        if (channel != 0 && !owner.Disposed)
+        if (_channel != 0 && !_owner.Disposed)
         {
-            owner.Device.CloseChannel(channel);
+            _owner.Device.CloseChannel(_channel);
         }
 
-        channel = 0;
-        channelRunning = false;
+        _channel = 0;
+        _channelRunning = false;
     }
 
     internal void OnGlobalPause(bool paused)
     {
-        if (!channelRunning || pausedByCaller)
+        if (!_channelRunning || _pausedByCaller)
         {
             return;
         }
 
         if (paused)
         {
-            owner.Device.Pause(channel);
+            _owner.Device.Pause(_channel);
         }
         else
         {
-            owner.Device.Resume(channel);
+            _owner.Device.Resume(_channel);
         }
     }
 
     internal void Step(float dt)
     {
-        if (state == State.Stopped || pausedByCaller)
+        if (_state == State.Stopped || _pausedByCaller)
         {
             return;
         }
 
-        if (state == State.Waiting)
+        if (_state == State.Waiting)
         {
-            delayLeft -= dt;
-            if (delayLeft > 0f)
+            _delayLeft -= dt;
+            if (_delayLeft > 0f)
             {
                 return;
             }
 
             // The part of the frame after the delay ran out already counts as playing time.
-            dt = -delayLeft;
-            delayLeft = 0f;
-            state = State.Playing;
+            dt = -_delayLeft;
+            _delayLeft = 0f;
+            _state = State.Playing;
             StartChannel();
         }
 
-        position += dt * MathF.Max(0f, pitch);
-        float length = clip.Seconds;
-        if (position < length)
+        _position += dt * MathF.Max(0f, _pitch);
+        float length = _clip.Seconds;
+        if (_position < length)
         {
             return;
         }
@@ -245,10 +245,10 @@ public sealed class AudioVoice
             return;
         }
 
-        position = length > 0f ? position % length : 0f;
+        _position = length > 0f ? _position % length : 0f;
 
         // A streamed channel loops by itself; a one-shot channel that was switched to looping starts over.
-        if (!channelLoops)
+        if (!_channelLoops)
         {
             StartChannel();
         }
@@ -257,61 +257,61 @@ public sealed class AudioVoice
     private void Start(float delaySeconds)
     {
         Stop();
-        position = 0f;
+        _position = 0f;
         if (delaySeconds > 0f)
         {
-            state = State.Waiting;
-            delayLeft = delaySeconds;
+            _state = State.Waiting;
+            _delayLeft = delaySeconds;
             return;
         }
 
-        state = State.Playing;
+        _state = State.Playing;
         StartChannel();
     }
 
     private void StartChannel()
     {
-        int handle = owner.ClipHandle(clip);
+        int handle = _owner.ClipHandle(_clip);
 
         // Only clips made for looping stream and loop by themselves; any other clip is restarted at its end.
-        bool loops = Loop && clip.Loops;
-        if (channel != 0 && (channelClip != handle || channelLoops != loops))
+        bool loops = Loop && _clip.Loops;
+        if (_channel != 0 && (_channelClip != handle || _channelLoops != loops))
         {
             CloseChannel();
         }
 
-        var device = owner.Device;
-        if (channel == 0)
+        var device = _owner.Device;
+        if (_channel == 0)
         {
-            channel = device.OpenChannel(handle, loops);
-            channelClip = handle;
-            channelLoops = loops;
+            _channel = device.OpenChannel(handle, loops);
+            _channelClip = handle;
+            _channelLoops = loops;
         }
 
-        device.SetPitch(channel, DevicePitch);
+        device.SetPitch(_channel, DevicePitch);
         PushVolume();
         PushPlacement();
-        device.Start(channel);
-        channelRunning = true;
-        if (owner.Paused)
+        device.Start(_channel);
+        _channelRunning = true;
+        if (_owner.Paused)
         {
-            device.Pause(channel);
+            device.Pause(_channel);
         }
     }
 
     private void PushPlacement()
     {
-        if (channel != 0)
+        if (_channel != 0)
         {
-            owner.Device.SetPlacement(channel, placement, group);
+            _owner.Device.SetPlacement(_channel, _placement, _group);
         }
     }
 
     private void PushVolume()
     {
-        if (channel != 0)
+        if (_channel != 0)
         {
-            owner.Device.SetVolume(channel, mute ? 0f : volume);
+            _owner.Device.SetVolume(_channel, _mute ? 0f : _volume);
         }
     }
 }

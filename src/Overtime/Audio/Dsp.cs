@@ -3,11 +3,11 @@ namespace Overtime.Audio;
 /// <summary>A small seeded random source, so every synthesised clip comes out the same on every run.</summary>
 public struct SynthRandom
 {
-    private ulong state;
+    private ulong _state;
 
     public SynthRandom(ulong seed)
     {
-        state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
+        _state = seed == 0 ? 0x9E3779B97F4A7C15UL : seed;
     }
 
     public static SynthRandom FromName(string name)
@@ -24,10 +24,10 @@ public struct SynthRandom
 
     public ulong NextBits()
     {
-        state ^= state << 13;
-        state ^= state >> 7;
-        state ^= state << 17;
-        return state;
+        _state ^= _state << 13;
+        _state ^= _state >> 7;
+        _state ^= _state << 17;
+        return _state;
     }
 
     /// <summary>Uniform in [0, 1).</summary>
@@ -260,27 +260,27 @@ public static class Dsp
 /// <summary>Chamberlin state-variable filter; the centre can move every sample.</summary>
 public struct StateVariableFilter
 {
-    private float low;
-    private float band;
+    private float _low;
+    private float _band;
 
     public float Band(float input, float centreHz, float q)
     {
         Step(input, centreHz, q);
-        return band;
+        return _band;
     }
 
     public float Low(float input, float centreHz, float q)
     {
         Step(input, centreHz, q);
-        return low;
+        return _low;
     }
 
     private void Step(float input, float centreHz, float q)
     {
         float f = 2f * MathF.Sin(MathF.PI * Math.Clamp(centreHz, 10f, Dsp.SampleRate / 6f) / Dsp.SampleRate);
         float damp = 1f / MathF.Max(q, 0.5f);
-        low += f * band;
-        float high = input - low - damp * band;
-        band += f * high;
+        _low += f * _band;
+        float high = input - _low - damp * _band;
+        _band += f * high;
     }
 }

@@ -65,13 +65,13 @@ public interface IAudioDevice : IDisposable
 /// <summary>No sound at all: every command is accepted and ignored.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    private int next;
+    private int _next;
 
     public bool IsReady => false;
 
-    public int LoadClip(string name, ReadOnlySpan<float> samples, int sampleRate, bool streamed) => ++next;
+    public int LoadClip(string name, ReadOnlySpan<float> samples, int sampleRate, bool streamed) => ++_next;
 
-    public int OpenChannel(int clip, bool loop) => ++next;
+    public int OpenChannel(int clip, bool loop) => ++_next;
 
     public void CloseChannel(int channel)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Overtime.Materials;
 
 /// <summary>One material: its name in scene data, how many metres one repeat of its picture covers, and its painter.</summary>
-public sealed record MaterialRecipe(string Name, float Metres, int Seed, Func<float, float, int, Vector4> Paint)
+public sealed record MaterialRecipe(string Name, float Metres, int Seed, Func<float, float, int, Vector4> Paint, bool Decal = false)
 {
     /// <summary>Paints the picture at the given size.</summary>
     public MaterialImage Generate(int size)
@@ -21,7 +21,7 @@ public static class MaterialCatalog
     public const string None = "none";
 
     /// <summary>Raised whenever a painter changes, so pictures cached on disk from older code are not used.</summary>
-    public const int Version = 2;
+    public const int Version = 4;
 
     /// <summary>Pixels along each side of a material picture.</summary>
     public const int Size = 128;
@@ -43,6 +43,11 @@ public static class MaterialCatalog
         new("ceiling-tiles", 1.2f, 23, MaterialPainters.CeilingTiles),
         new("cold-panel", 2f, 24, MaterialPainters.ColdPanel),
         new("cardboard", 0.8f, 25, MaterialPainters.Cardboard),
+        // Decals: the picture's fourth channel is how much of it covers what is behind; one picture per shape.
+        new("decal-blood", 0f, 26, (u, v, s) => MaterialPainters.Splash(u, v, s, new Vector3(0.22f, 0.01f, 0.01f)), Decal: true),
+        new("decal-water-stain", 0f, 27, MaterialPainters.WaterStain, Decal: true),
+        new("decal-footprints", 0f, 28, MaterialPainters.Footprints, Decal: true),
+        new("decal-dirt", 0f, 29, MaterialPainters.Dirt, Decal: true),
     ];
 
     /// <summary>The cache file name for a recipe: everything its picture depends on.</summary>

@@ -208,6 +208,51 @@ public static class MaterialPainters
         return new Vector4(c, Lerp(0.05f, 0.5f, tape));
     }
 
+    /// <summary>A decal's splash: a soft blot with droplets thrown out round it; the fourth channel is coverage.</summary>
+    public static Vector4 Splash(float u, float v, int seed, Vector3 color)
+    {
+        var d = new Vector2(u - 0.5f, v - 0.5f);
+        float r = d.Length();
+        float angle = MathF.Atan2(d.Y, d.X);
+        float edge = 0.28f + (0.08f * Value((angle + MathF.PI) * 2f, 0.5f, 0, 1, seed));
+        float blot = SmoothStep(edge, edge - 0.05f, r);
+        float drops = SmoothStep(0.05f, 0.02f, Cell(u, v, 10, seed + 1)) * SmoothStep(0.5f, 0.3f, r);
+        float cover = MathF.Min(1f, blot + drops) * (0.75f + (0.25f * Fractal(u, v, 8, 3, seed + 2)));
+        return new Vector4(color * (0.7f + (0.3f * Fractal(u, v, 16, 2, seed + 3))), cover);
+    }
+
+    /// <summary>A tide-marked water stain: pale middle, dark brown rings at the edge.</summary>
+    public static Vector4 WaterStain(float u, float v, int seed)
+    {
+        float r = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f)) * 2f;
+        float wobble = 0.8f + (0.2f * Fractal(u, v, 4, 3, seed));
+        float x = r / wobble;
+        float ring = SmoothStep(0.75f, 0.9f, x) * SmoothStep(1f, 0.9f, x);
+        float inside = SmoothStep(1f, 0.85f, x) * 0.35f;
+        return new Vector4(new Vector3(0.13f, 0.1f, 0.07f), MathF.Min(1f, (ring * 0.8f) + inside));
+    }
+
+    /// <summary>A line of shoe prints walking along v.</summary>
+    public static Vector4 Footprints(float u, float v, int seed)
+    {
+        float step = v * 4f;
+        int i = (int)MathF.Floor(step);
+        float fy = step - i;
+        float side = (i & 1) == 0 ? 0.38f : 0.62f;
+        var p = new Vector2((u - side) / 0.12f, (fy - 0.5f) / 0.4f);
+        float sole = SmoothStep(1f, 0.8f, new Vector2(p.X, (p.Y + 0.25f) * 1.4f).Length());
+        float heel = SmoothStep(1f, 0.8f, new Vector2(p.X * 1.1f, (p.Y - 0.6f) * 2.2f).Length());
+        float cover = MathF.Max(sole, heel) * (0.5f + (0.5f * Fractal(u, v, 16, 2, seed)));
+        return new Vector4(new Vector3(0.07f, 0.065f, 0.06f), cover * 0.7f);
+    }
+
+    /// <summary>Dirt swept against a wall's foot: dense at the bottom edge, thinning upwards.</summary>
+    public static Vector4 Dirt(float u, float v, int seed)
+    {
+        float cover = SmoothStep(0.1f, 1f, v) * (0.4f + (0.6f * Fractal(u, v, 8, 4, seed)));
+        return new Vector4(new Vector3(0.08f, 0.07f, 0.06f), cover * 0.8f);
+    }
+
     /// <summary>Dark streaks running down (v grows downwards): the dirt and water that walls gather under edges.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Streaks(float u, float v, int seed)

@@ -183,8 +183,8 @@ public struct PostSettings
 /// </summary>
 public sealed class DrawList
 {
-    private DrawItem[] items = new DrawItem[256];
-    private PointLight[] lights = new PointLight[16];
+    private DrawItem[] _items = new DrawItem[256];
+    private PointLight[] _lights = new PointLight[16];
 
     public int ItemCount { get; private set; }
 
@@ -197,9 +197,9 @@ public sealed class DrawList
     public Vector3 ClearColor;
     public PostSettings Post = PostSettings.Neutral;
 
-    public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, ItemCount);
+    public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, ItemCount);
 
-    public ReadOnlySpan<PointLight> Lights => lights.AsSpan(0, LightCount);
+    public ReadOnlySpan<PointLight> Lights => _lights.AsSpan(0, LightCount);
 
     public void Clear()
     {
@@ -210,13 +210,13 @@ public sealed class DrawList
 
     public ref DrawItem Add(DrawItem item)
     {
-        if (ItemCount == items.Length)
+        if (ItemCount == _items.Length)
         {
-            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref _items, _items.Length * 2);
         }
 
-        items[ItemCount] = item;
-        return ref items[ItemCount++];
+        _items[ItemCount] = item;
+        return ref _items[ItemCount++];
     }
 
     public ref DrawItem Add(PrimitiveKind kind, Matrix4x4 world, Vector4 color, float emissive = 0f)
@@ -228,11 +228,11 @@ public sealed class DrawList
 
     public void AddLight(in PointLight light)
     {
-        if (LightCount == lights.Length)
+        if (LightCount == _lights.Length)
         {
-            Array.Resize(ref lights, lights.Length * 2);
+            Array.Resize(ref _lights, _lights.Length * 2);
         }
 
-        lights[LightCount++] = light;
+        _lights[LightCount++] = light;
     }
 }

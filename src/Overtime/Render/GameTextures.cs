@@ -8,23 +8,23 @@ namespace Overtime.Render;
 /// </summary>
 public sealed class GameTextures : IDisposable
 {
-    private readonly List<RenderTexture2D> targets = [default];
-    private readonly Stack<int> free = new();
-    private int drawing;
+    private readonly List<RenderTexture2D> _targets = [default];
+    private readonly Stack<int> _free = new();
+    private int _drawing;
 
     public int Create(int width, int height)
     {
         var target = ColorTarget.Load(width, height);
         int id;
-        if (free.Count > 0)
+        if (_free.Count > 0)
         {
-            id = free.Pop();
-            targets[id] = target;
+            id = _free.Pop();
+            _targets[id] = target;
         }
         else
         {
-            targets.Add(target);
-            id = targets.Count - 1;
+            _targets.Add(target);
+            id = _targets.Count - 1;
         }
 
         Begin(id);
@@ -35,9 +35,9 @@ public sealed class GameTextures : IDisposable
 
     public bool TryGet(int id, out Texture2D texture)
     {
-        if (id > 0 && id < targets.Count && targets[id].Id != 0)
+        if (id > 0 && id < _targets.Count && _targets[id].Id != 0)
         {
-            texture = targets[id].Texture;
+            texture = _targets[id].Texture;
             return true;
         }
 
@@ -45,48 +45,48 @@ public sealed class GameTextures : IDisposable
         return false;
     }
 
-    public RenderTexture2D Target(int id) => targets[id];
+    public RenderTexture2D Target(int id) => _targets[id];
 
     /// <summary>Starts drawing into the texture with raylib's 2D calls; (0, 0) is its top-left corner.</summary>
     public void Begin(int id)
     {
-        drawing = id;
-        Raylib.BeginTextureMode(targets[id]);
+        _drawing = id;
+        Raylib.BeginTextureMode(_targets[id]);
     }
 
     /// <summary>Ends drawing and rebuilds the texture's smaller copies, so text stays legible from afar.</summary>
     public void End()
     {
         Raylib.EndTextureMode();
-        if (drawing <= 0)
+        if (_drawing <= 0)
         {
             return;
         }
 
-        var target = targets[drawing];
+        var target = _targets[_drawing];
         var texture = target.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         target.Texture = texture;
-        targets[drawing] = target;
-        drawing = 0;
+        _targets[_drawing] = target;
+        _drawing = 0;
     }
 
     public void Destroy(int id)
     {
-        if (id <= 0 || id >= targets.Count || targets[id].Id == 0)
+        if (id <= 0 || id >= _targets.Count || _targets[id].Id == 0)
         {
             return;
         }
 
-        Raylib.UnloadRenderTexture(targets[id]);
-        targets[id] = default;
-        free.Push(id);
+        Raylib.UnloadRenderTexture(_targets[id]);
+        _targets[id] = default;
+        _free.Push(id);
     }
 
     public void Dispose()
     {
-        for (int i = 1; i < targets.Count; i++)
+        for (int i = 1; i < _targets.Count; i++)
         {
             Destroy(i);
         }

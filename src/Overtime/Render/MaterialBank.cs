@@ -34,6 +34,34 @@ public sealed class MaterialBank : IShapeMaterials, IDisposable
         _cacheDir = cacheDir is null ? null : Path.Combine(cacheDir, "materials");
     }
 
+    private bool _smooth = true;
+
+    /// <summary>
+    /// Smooth (trilinear) sampling, or the nearest texel of the nearest smaller copy: half the texture reads or
+    /// fewer on a software rasteriser, and the blocky look of the low-poly horror games. Changed with the quality.
+    /// </summary>
+    public bool Smooth
+    {
+        get => _smooth;
+        set
+        {
+            if (value == _smooth)
+            {
+                return;
+            }
+            _smooth = value;
+            for (int i = 1; i < _textures.Length; i++)
+            {
+                if (_textures[i].Id != 0)
+                {
+                    Raylib.SetTextureFilter(_textures[i], Filter);
+                }
+            }
+        }
+    }
+
+    private TextureFilter Filter => _smooth ? TextureFilter.Trilinear : TextureFilter.Point;
+
     /// <summary>Milliseconds spent painting and uploading pictures so far.</summary>
     public double PaintMilliseconds { get; private set; }
 
@@ -90,7 +118,9 @@ public sealed class MaterialBank : IShapeMaterials, IDisposable
         if (id > 0 && id < _textures.Length && _textures[id].Id != 0)
         {
             texture = _textures[id];
-            uvScale = 1f / MaterialCatalog.All[id - 1].Metres;
+            // A decal's picture covers its shape once: the shader reads a scale of 0 as that.
+            var recipe = MaterialCatalog.All[id - 1];
+            uvScale = recipe.Decal || recipe.Metres <= 0f ? 0f : 1f / recipe.Metres;
             return true;
         }
         texture = default;
@@ -179,7 +209,7 @@ public sealed class MaterialBank : IShapeMaterials, IDisposable
             {
                 var image = new Image { Data = data, Width = MaterialCatalog.Size, Height = MaterialCatalog.Size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(texture, Filter);
                 Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
                 _textures[indices[k] + 1] = texture;
             }

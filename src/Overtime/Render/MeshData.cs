@@ -5,22 +5,22 @@ namespace Overtime.Render;
 /// <summary>A triangle mesh in plain arrays, built once per primitive kind and uploaded to the GPU.</summary>
 public sealed class MeshData
 {
-    private readonly List<Vector3> positions = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<Vector2> texCoords = [];
-    private readonly List<ushort> indices = [];
+    private readonly List<Vector3> _positions = [];
+    private readonly List<Vector3> _normals = [];
+    private readonly List<Vector2> _texCoords = [];
+    private readonly List<ushort> _indices = [];
 
-    public int VertexCount => positions.Count;
+    public int VertexCount => _positions.Count;
 
-    public int TriangleCount => indices.Count / 3;
+    public int TriangleCount => _indices.Count / 3;
 
-    public IReadOnlyList<Vector3> Positions => positions;
+    public IReadOnlyList<Vector3> Positions => _positions;
 
-    public IReadOnlyList<Vector3> Normals => normals;
+    public IReadOnlyList<Vector3> Normals => _normals;
 
-    public IReadOnlyList<Vector2> TexCoords => texCoords;
+    public IReadOnlyList<Vector2> TexCoords => _texCoords;
 
-    public IReadOnlyList<ushort> Indices => indices;
+    public IReadOnlyList<ushort> Indices => _indices;
 
     public static MeshData Build(PrimitiveKind kind) => kind switch
     {
@@ -35,18 +35,18 @@ public sealed class MeshData
 
     private int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
-        positions.Add(position);
-        normals.Add(normal);
-        texCoords.Add(uv);
-        return positions.Count - 1;
+        _positions.Add(position);
+        _normals.Add(normal);
+        _texCoords.Add(uv);
+        return _positions.Count - 1;
     }
 
     // Counter-clockwise when seen from the side the normal points to.
     private void Triangle(int a, int b, int c)
     {
-        indices.Add((ushort)a);
-        indices.Add((ushort)b);
-        indices.Add((ushort)c);
+        _indices.Add((ushort)a);
+        _indices.Add((ushort)b);
+        _indices.Add((ushort)c);
     }
 
     private void Face(Vector3 centre, Vector3 right, Vector3 up)

@@ -10,37 +10,37 @@ namespace Overtime.Render;
 /// </summary>
 internal unsafe struct MeshPass
 {
-    private Matrix4x4 viewProjection;
-    private uint boundShader;
-    private uint boundTexture;
-    private int mvpLoc, modelLoc, normalLoc, colorLoc;
+    private Matrix4x4 _viewProjection;
+    private uint _boundShader;
+    private uint _boundTexture;
+    private int _mvpLoc, _modelLoc, _normalLoc, _colorLoc;
 
     /// <summary>The camera's row-vector view-projection matrix, as taken by <see cref="Begin"/>.</summary>
-    public readonly Matrix4x4 ViewProjection => viewProjection;
+    public readonly Matrix4x4 ViewProjection => _viewProjection;
 
     /// <summary>Starts a pass inside BeginMode3D: takes the camera matrices raylib set up.</summary>
     public void Begin()
     {
         // rlgl keeps its matrices in column-vector form; the game's are row-vector, hence the transposes.
-        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        boundShader = 0;
-        boundTexture = 0;
+        _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        _boundShader = 0;
+        _boundTexture = 0;
     }
 
     /// <summary>Binds the shader when it is not bound already; its matrix and colour slots are raylib's usual ones.</summary>
     public void Use(in Shader shader)
     {
-        if (shader.Id == boundShader)
+        if (shader.Id == _boundShader)
         {
             return;
         }
 
         Rlgl.EnableShader(shader.Id);
-        boundShader = shader.Id;
-        mvpLoc = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        modelLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        normalLoc = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
-        colorLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        _boundShader = shader.Id;
+        _mvpLoc = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        _modelLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        _normalLoc = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        _colorLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         int samplerLoc = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
         if (samplerLoc >= 0)
         {
@@ -57,38 +57,38 @@ internal unsafe struct MeshPass
             id = Rlgl.GetTextureIdDefault();
         }
 
-        if (id == boundTexture)
+        if (id == _boundTexture)
         {
             return;
         }
 
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(id);
-        boundTexture = id;
+        _boundTexture = id;
     }
 
     /// <summary>Draws the mesh placed by a row-vector world matrix, tinted by the colour (0..1).</summary>
     public readonly void Draw(in Mesh mesh, in Matrix4x4 world, Vector4 color)
     {
-        if (mvpLoc >= 0)
+        if (_mvpLoc >= 0)
         {
-            Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(world * viewProjection));
+            Rlgl.SetUniformMatrix(_mvpLoc, Matrix4x4.Transpose(world * _viewProjection));
         }
 
-        if (modelLoc >= 0)
+        if (_modelLoc >= 0)
         {
-            Rlgl.SetUniformMatrix(modelLoc, Matrix4x4.Transpose(world));
+            Rlgl.SetUniformMatrix(_modelLoc, Matrix4x4.Transpose(world));
         }
 
-        if (normalLoc >= 0)
+        if (_normalLoc >= 0)
         {
             // The normal matrix is the inverse transpose of the model matrix; in rlgl's layout that is the plain inverse.
-            Rlgl.SetUniformMatrix(normalLoc, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+            Rlgl.SetUniformMatrix(_normalLoc, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
         }
 
-        if (colorLoc >= 0)
+        if (_colorLoc >= 0)
         {
-            Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(_colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
         }
 
         if (Rlgl.EnableVertexArray(mesh.VaoId))
@@ -103,7 +103,7 @@ internal unsafe struct MeshPass
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        boundShader = 0;
-        boundTexture = 0;
+        _boundShader = 0;
+        _boundTexture = 0;
     }
 }

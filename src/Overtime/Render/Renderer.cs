@@ -19,84 +19,84 @@ public sealed unsafe class Renderer : IDisposable
     internal const int SurfaceKinds = 3;
     private const float MotionBlurBlend = 0.55f;
 
-    private readonly Action<string>? log;
-    private readonly Mesh[] meshes = new Mesh[KindCount];
+    private readonly Action<string>? _log;
+    private readonly Mesh[] _meshes = new Mesh[KindCount];
     // Lit programs by surface (0 plain, 1 picture, 2 material) + 3 * spot mode (0 no flashlight, 1 flashlight,
     // 2 flashlight and shafts, 3 and 4 the same two with the flashlight's shadows; those compiled when first wanted).
-    private readonly LitProgram[] litPrograms = new LitProgram[SurfaceKinds * SpotModes];
+    private readonly LitProgram[] _litPrograms = new LitProgram[SurfaceKinds * SpotModes];
     private const int SpotModes = 5;
-    private readonly Shader depthOnly;
-    private ShadowMap shadow;
-    private bool shadowed;
+    private readonly Shader _depthOnly;
+    private ShadowMap _shadow;
+    private bool _shadowed;
     // Post programs by (occlusion ? 1 : 0) + (blur ? 2 : 0); the pass only runs when one of them is on.
     // With the film look (grain, fringes) at +4; those are compiled only when first wanted.
-    private readonly ScreenProgram[] postPrograms = new ScreenProgram[8];
+    private readonly ScreenProgram[] _postPrograms = new ScreenProgram[8];
     // Present programs by anti-aliasing off and on.
     // ... and with the film look at +2, likewise compiled when first wanted.
-    private readonly ScreenProgram[] presentPrograms = new ScreenProgram[4];
-    private readonly Shader outline;
-    private readonly ScreenProgram fxaa;
-    private MeshPass pass;
-    private ViewFrustum frustum;
-    private readonly int outlineViewPos, outlineFogColor, outlineFogDensity;
-    private int spotMode;
+    private readonly ScreenProgram[] _presentPrograms = new ScreenProgram[4];
+    private readonly Shader _outline;
+    private readonly ScreenProgram _fxaa;
+    private MeshPass _pass;
+    private ViewFrustum _frustum;
+    private readonly int _outlineViewPos, _outlineFogColor, _outlineFogDensity;
+    private int _spotMode;
 
-    private readonly int[] chosenLights = new int[MaxShaderLights];
-    private readonly float[] lightScores = new float[MaxShaderLights];
-    private readonly Vector3[] lightPositions = new Vector3[MaxShaderLights];
-    private readonly Vector4[] lightColors = new Vector4[MaxShaderLights];
-    private float[] sortKeys = new float[64];
-    private int[] sortIndices = new int[64];
-    private float[] opaqueKeys = new float[64];
-    private int[] opaqueIndices = new int[64];
+    private readonly int[] _chosenLights = new int[MaxShaderLights];
+    private readonly float[] _lightScores = new float[MaxShaderLights];
+    private readonly Vector3[] _lightPositions = new Vector3[MaxShaderLights];
+    private readonly Vector4[] _lightColors = new Vector4[MaxShaderLights];
+    private float[] _sortKeys = new float[64];
+    private int[] _sortIndices = new int[64];
+    private float[] _opaqueKeys = new float[64];
+    private int[] _opaqueIndices = new int[64];
 
-    private SceneTarget scene;
-    private RenderTexture2D history0;
-    private RenderTexture2D history1;
-    private bool historyValid;
-    private int targetWidth;
-    private int targetHeight;
-    private bool disposed;
+    private SceneTarget _scene;
+    private RenderTexture2D _history0;
+    private RenderTexture2D _history1;
+    private bool _historyValid;
+    private int _targetWidth;
+    private int _targetHeight;
+    private bool _disposed;
 
     /// <param name="cacheDir">The per-user cache folder, for painted materials; null paints them every run.</param>
     public Renderer(Action<string>? log = null, string? cacheDir = null)
     {
-        this.log = log;
+        _log = log;
         Textures = new GameTextures();
         Materials = new MaterialBank(log, cacheDir);
         for (int k = 0; k < KindCount; k++)
         {
-            meshes[k] = Upload(MeshData.Build((PrimitiveKind)k));
+            _meshes[k] = Upload(MeshData.Build((PrimitiveKind)k));
         }
 
         for (int v = 0; v < SurfaceKinds * 3; v++)
         {
-            litPrograms[v] = new LitProgram(LitDefines(v));
+            _litPrograms[v] = new LitProgram(LitDefines(v));
         }
 
-        depthOnly = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthOnly = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
 
         for (int v = 1; v < 4; v++)
         {
-            postPrograms[v] = new ScreenProgram(PostDefines(v));
+            _postPrograms[v] = new ScreenProgram(PostDefines(v));
         }
 
-        presentPrograms[0] = new ScreenProgram(PresentDefines(0));
-        presentPrograms[1] = new ScreenProgram(PresentDefines(1));
-        fxaa = new ScreenProgram(Shaders.FxaaFragment);
-        outline = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.OutlineFragment);
-        ShadersReady = Raylib.IsShaderValid(outline) && fxaa.Valid && presentPrograms[0].Valid && presentPrograms[1].Valid
-            && litPrograms.AsSpan(0, SurfaceKinds * 3).ToArray().All(p => p.Valid) && postPrograms[1].Valid && postPrograms[2].Valid && postPrograms[3].Valid;
+        _presentPrograms[0] = new ScreenProgram(PresentDefines(0));
+        _presentPrograms[1] = new ScreenProgram(PresentDefines(1));
+        _fxaa = new ScreenProgram(Shaders.FxaaFragment);
+        _outline = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.OutlineFragment);
+        ShadersReady = Raylib.IsShaderValid(_outline) && _fxaa.Valid && _presentPrograms[0].Valid && _presentPrograms[1].Valid
+            && _litPrograms.AsSpan(0, SurfaceKinds * 3).ToArray().All(p => p.Valid) && _postPrograms[1].Valid && _postPrograms[2].Valid && _postPrograms[3].Valid;
         if (!ShadersReady)
         {
             log?.Invoke("Render: a shader failed to compile; drawing falls back to raylib's default shader.");
         }
 
-        outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(outline, "matModel");
-        outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(outline, "matNormal");
-        outlineViewPos = Raylib.GetShaderLocation(outline, "viewPos");
-        outlineFogColor = Raylib.GetShaderLocation(outline, "fogColor");
-        outlineFogDensity = Raylib.GetShaderLocation(outline, "fogDensity");
+        _outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_outline, "matModel");
+        _outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_outline, "matNormal");
+        _outlineViewPos = Raylib.GetShaderLocation(_outline, "viewPos");
+        _outlineFogColor = Raylib.GetShaderLocation(_outline, "fogColor");
+        _outlineFogDensity = Raylib.GetShaderLocation(_outline, "fogDensity");
 
     }
 
@@ -115,7 +115,7 @@ public sealed unsafe class Renderer : IDisposable
     public float RenderScale { get; set; }
 
     /// <summary>Size of the off-screen scene target after the last <see cref="Render"/>.</summary>
-    public (int Width, int Height) TargetSize => (targetWidth, targetHeight);
+    public (int Width, int Height) TargetSize => (_targetWidth, _targetHeight);
 
     /// <summary>Draws the frame onto the whole window. Allocates only when the window or the quality level changes size.</summary>
     public void Render(DrawList list)
@@ -125,11 +125,12 @@ public sealed unsafe class Renderer : IDisposable
         {
             // Nothing in 3D (a title card, a story screen): the background is the whole picture.
             Raylib.ClearBackground(ToColor(list.ClearColor));
-            historyValid = false;
+            _historyValid = false;
             return;
         }
 
         var quality = QualityLevels.Get(QualityLevel);
+        Materials.Smooth = quality.SmoothMaterials;
         int screenW = Math.Max(1, Raylib.GetRenderWidth());
         int screenH = Math.Max(1, Raylib.GetRenderHeight());
         float scale = RenderScale is > 0f and <= 1f ? RenderScale : quality.RenderScale;
@@ -144,25 +145,25 @@ public sealed unsafe class Renderer : IDisposable
             camera.Rotation = Quaternion.Identity;
         }
 
-        shadowed = list.Spot.Lit && quality.ShadowMapSize > 0 && DrawShadow(list, quality.ShadowMapSize);
+        _shadowed = list.Spot.Lit && quality.ShadowMapSize > 0 && DrawShadow(list, quality.ShadowMapSize);
 
-        Raylib.BeginTextureMode(scene.Target);
+        Raylib.BeginTextureMode(_scene.Target);
         Raylib.ClearBackground(ToColor(list.ClearColor));
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Position + camera.Forward, camera.Up, fov, CameraProjection.Perspective));
         SetSceneUniforms(list, camera, quality);
-        pass.Begin();
-        frustum = ViewFrustum.From(pass.ViewProjection);
-        if (shadowed)
+        _pass.Begin();
+        _frustum = ViewFrustum.From(_pass.ViewProjection);
+        if (_shadowed)
         {
-            shadow.Bind();
+            _shadow.Bind();
         }
 
         DrawOpaque(list);
         DrawOutlines(list, camera.Position, fov, screenH);
         DrawTranslucent(list);
-        pass.End();
-        if (shadowed)
+        _pass.End();
+        if (_shadowed)
         {
             ShadowMap.Unbind();
         }
@@ -174,7 +175,7 @@ public sealed unsafe class Renderer : IDisposable
         int windowH = Raylib.GetScreenHeight();
         bool antiAliasing = list.Post.AntiAliasing && quality.AllowAntiAliasing;
         bool blur = list.Post.MotionBlur && quality.AllowMotionBlur;
-        bool ao = list.Post.AmbientOcclusion && quality.AllowAmbientOcclusion && scene.HasDepthTexture;
+        bool ao = list.Post.AmbientOcclusion && quality.AllowAmbientOcclusion && _scene.HasDepthTexture;
         bool film = quality.FilmLook && (list.Post.Grain > 0f || list.Post.ChromaticAberration > 0f);
         if (blur || ao)
         {
@@ -185,33 +186,33 @@ public sealed unsafe class Renderer : IDisposable
         {
             // Without blur or occlusion nothing needs the graded image kept, so grading rides on the last pass.
             PresentGraded(list.Post, antiAliasing, film, windowW, windowH);
-            historyValid = false;
+            _historyValid = false;
         }
     }
 
     /// <summary>Stands in for <see cref="Render"/> on a frame whose picture something opaque hides entirely.</summary>
-    public void Skip() => historyValid = false;
+    public void Skip() => _historyValid = false;
 
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
         {
             return;
         }
 
-        disposed = true;
+        _disposed = true;
         ReleaseTargets();
         Textures.Dispose();
         Materials.Dispose();
         for (int k = 0; k < KindCount; k++)
         {
-            Raylib.UnloadMesh(meshes[k]);
+            Raylib.UnloadMesh(_meshes[k]);
         }
 
-        Raylib.UnloadShader(outline);
-        Raylib.UnloadShader(depthOnly);
-        shadow.Release();
-        foreach (var program in litPrograms)
+        Raylib.UnloadShader(_outline);
+        Raylib.UnloadShader(_depthOnly);
+        _shadow.Release();
+        foreach (var program in _litPrograms)
         {
             if (program.Shader.Id != 0)
             {
@@ -219,7 +220,7 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
 
-        foreach (var program in postPrograms)
+        foreach (var program in _postPrograms)
         {
             if (program.Shader.Id != 0)
             {
@@ -227,14 +228,14 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
 
-        foreach (var program in presentPrograms)
+        foreach (var program in _presentPrograms)
         {
             if (program.Shader.Id != 0)
             {
                 Raylib.UnloadShader(program.Shader);
             }
         }
-        Raylib.UnloadShader(fxaa.Shader);
+        Raylib.UnloadShader(_fxaa.Shader);
     }
 
     /// <summary>The post pass's variant: bit 0 occlusion, bit 1 blur, bit 2 the film look.</summary>
@@ -248,22 +249,22 @@ public sealed unsafe class Renderer : IDisposable
     // A film-look variant is compiled the first time it is wanted (High quality with grain or fringes on).
     private ref readonly ScreenProgram PostProgram(int variant)
     {
-        if (postPrograms[variant].Shader.Id == 0)
+        if (_postPrograms[variant].Shader.Id == 0)
         {
-            postPrograms[variant] = new ScreenProgram(PostDefines(variant));
+            _postPrograms[variant] = new ScreenProgram(PostDefines(variant));
         }
 
-        return ref postPrograms[variant];
+        return ref _postPrograms[variant];
     }
 
     private ref readonly ScreenProgram PresentProgram(int variant)
     {
-        if (presentPrograms[variant].Shader.Id == 0)
+        if (_presentPrograms[variant].Shader.Id == 0)
         {
-            presentPrograms[variant] = new ScreenProgram(PresentDefines(variant));
+            _presentPrograms[variant] = new ScreenProgram(PresentDefines(variant));
         }
 
-        return ref presentPrograms[variant];
+        return ref _presentPrograms[variant];
     }
 
     /// <summary>
@@ -289,36 +290,36 @@ public sealed unsafe class Renderer : IDisposable
     // A shadow variant is compiled the first time it is wanted (Medium or High with the flashlight on).
     private ref readonly LitProgram Lit(int variant)
     {
-        if (litPrograms[variant].Shader.Id == 0)
+        if (_litPrograms[variant].Shader.Id == 0)
         {
-            litPrograms[variant] = new LitProgram(LitDefines(variant));
+            _litPrograms[variant] = new LitProgram(LitDefines(variant));
         }
 
-        return ref litPrograms[variant];
+        return ref _litPrograms[variant];
     }
 
     // Depth from the flashlight, of every opaque shape its cone may reach. False when no shadow map can be made.
     private bool DrawShadow(DrawList list, int size)
     {
-        if (shadow.Size != size)
+        if (_shadow.Size != size)
         {
-            shadow.Release();
-            shadow = ShadowMap.Create(size);
-            if (!shadow.Ready)
+            _shadow.Release();
+            _shadow = ShadowMap.Create(size);
+            if (!_shadow.Ready)
             {
-                log?.Invoke("Render: no shadow map for the flashlight; it lights without shadows.");
+                _log?.Invoke("Render: no shadow map for the flashlight; it lights without shadows.");
             }
         }
 
-        if (!shadow.Ready || !Raylib.IsShaderValid(depthOnly))
+        if (!_shadow.Ready || !Raylib.IsShaderValid(_depthOnly))
         {
             return false;
         }
 
-        shadow.Begin(list.Spot, list.Camera.Forward);
-        pass.Begin();
-        var lightFrustum = ViewFrustum.From(shadow.ViewProjection);
-        pass.Use(depthOnly);
+        _shadow.Begin(list.Spot, list.Camera.Forward);
+        _pass.Begin();
+        var lightFrustum = ViewFrustum.From(_shadow.ViewProjection);
+        _pass.Use(_depthOnly);
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -334,34 +335,34 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
 
-        pass.End();
-        shadow.End();
+        _pass.End();
+        _shadow.End();
         return true;
     }
 
     private void SetSceneUniforms(DrawList list, in CameraView camera, QualityLevel quality)
     {
         int max = Math.Min(MaxShaderLights, Math.Max(0, quality.MaxPointLights));
-        int count = LightPicker.PickNearest(list.Lights, camera.Position, chosenLights.AsSpan(0, max), lightScores.AsSpan(0, max));
+        int count = LightPicker.PickNearest(list.Lights, camera.Position, _chosenLights.AsSpan(0, max), _lightScores.AsSpan(0, max));
         var all = list.Lights;
         for (int i = 0; i < count; i++)
         {
-            var light = all[chosenLights[i]];
-            lightPositions[i] = light.Position;
-            lightColors[i] = new Vector4(light.Color * light.Intensity, light.Range);
+            var light = all[_chosenLights[i]];
+            _lightPositions[i] = light.Position;
+            _lightColors[i] = new Vector4(light.Color * light.Intensity, light.Range);
         }
 
         var spot = list.Spot;
         bool spotOn = spot.Lit;
-        spotMode = !spotOn ? 0 : (quality.LightShafts ? 2 : 1) + (shadowed ? 2 : 0);
+        _spotMode = !spotOn ? 0 : (quality.LightShafts ? 2 : 1) + (_shadowed ? 2 : 0);
         for (int surface = 0; surface < SurfaceKinds; surface++)
         {
-            ref readonly var p = ref Lit(surface + (SurfaceKinds * spotMode));
+            ref readonly var p = ref Lit(surface + (SurfaceKinds * _spotMode));
             var s = p.Shader;
-            if (shadowed)
+            if (_shadowed)
             {
-                Raylib.SetShaderValueMatrix(s, p.ShadowMatrix, Matrix4x4.Transpose(shadow.ViewProjection));
-                SetFloat(s, p.ShadowTexel, 1f / shadow.Size);
+                Raylib.SetShaderValueMatrix(s, p.ShadowMatrix, Matrix4x4.Transpose(_shadow.ViewProjection));
+                SetFloat(s, p.ShadowTexel, 1f / _shadow.Size);
             }
 
             SetVec3(s, p.ViewPos, camera.Position);
@@ -373,12 +374,12 @@ public sealed unsafe class Renderer : IDisposable
             SetInt(s, p.LightCount, count);
             if (count > 0)
             {
-                fixed (Vector3* lp = lightPositions)
+                fixed (Vector3* lp = _lightPositions)
                 {
                     Raylib.SetShaderValueV(s, p.LightPos, lp, ShaderUniformDataType.Vec3, count);
                 }
 
-                fixed (Vector4* lc = lightColors)
+                fixed (Vector4* lc = _lightColors)
                 {
                     Raylib.SetShaderValueV(s, p.LightColor, lc, ShaderUniformDataType.Vec4, count);
                 }
@@ -393,16 +394,16 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
 
-        SetVec3(outline, outlineViewPos, camera.Position);
-        SetVec3(outline, outlineFogColor, list.Fog.Color);
-        SetFloat(outline, outlineFogDensity, MathF.Max(0f, list.Fog.Density));
+        SetVec3(_outline, _outlineViewPos, camera.Position);
+        SetVec3(_outline, _outlineFogColor, list.Fog.Color);
+        SetFloat(_outline, _outlineFogDensity, MathF.Max(0f, list.Fog.Density));
     }
 
     private void DrawOpaque(DrawList list)
     {
         var items = list.Items;
         var eye = list.Camera.Position;
-        Fit(ref opaqueKeys, ref opaqueIndices, items.Length);
+        Fit(ref _opaqueKeys, ref _opaqueIndices, items.Length);
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
@@ -412,20 +413,20 @@ public sealed unsafe class Renderer : IDisposable
             }
 
             var (centre, extent) = DrawOrder.Bounds(items[i].Kind, items[i].World);
-            if (frustum.Sees(centre, extent))
+            if (_frustum.Sees(centre, extent))
             {
-                opaqueKeys[n] = DrawOrder.DistanceSquaredToBox(centre, extent, eye);
-                opaqueIndices[n] = i;
+                _opaqueKeys[n] = DrawOrder.DistanceSquaredToBox(centre, extent, eye);
+                _opaqueIndices[n] = i;
                 n++;
             }
         }
 
         // Nearest first: the depth test then turns away most hidden pixels before they are shaded, which is
         // most of the cost on a software rasteriser.
-        Array.Sort(opaqueKeys, opaqueIndices, 0, n);
+        Array.Sort(_opaqueKeys, _opaqueIndices, 0, n);
         for (int k = 0; k < n; k++)
         {
-            DrawLit(items[opaqueIndices[k]]);
+            DrawLit(items[_opaqueIndices[k]]);
         }
     }
 
@@ -433,14 +434,14 @@ public sealed unsafe class Renderer : IDisposable
     {
         var items = list.Items;
         var eye = list.Camera.Position;
-        Fit(ref sortKeys, ref sortIndices, items.Length);
+        Fit(ref _sortKeys, ref _sortIndices, items.Length);
         int n = 0;
         for (int i = 0; i < items.Length; i++)
         {
             if (items[i].Color.W < 0.999f && items[i].Color.W > 0f && Seen(items[i]))
             {
-                sortKeys[n] = -Vector3.DistanceSquared(items[i].World.Translation, eye);
-                sortIndices[n] = i;
+                _sortKeys[n] = -Vector3.DistanceSquared(items[i].World.Translation, eye);
+                _sortIndices[n] = i;
                 n++;
             }
         }
@@ -451,11 +452,11 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         // Farthest first, without writing depth, so things behind still show through.
-        Array.Sort(sortKeys, sortIndices, 0, n);
+        Array.Sort(_sortKeys, _sortIndices, 0, n);
         Rlgl.DisableDepthMask();
         for (int k = 0; k < n; k++)
         {
-            DrawLit(items[sortIndices[k]]);
+            DrawLit(items[_sortIndices[k]]);
         }
 
         Rlgl.EnableDepthMask();
@@ -476,7 +477,7 @@ public sealed unsafe class Renderer : IDisposable
     private bool Seen(in DrawItem item)
     {
         var (centre, extent) = DrawOrder.Bounds(item.Kind, item.World);
-        return frustum.Sees(centre, extent);
+        return _frustum.Sees(centre, extent);
     }
 
     private void DrawLit(in DrawItem item)
@@ -495,9 +496,9 @@ public sealed unsafe class Renderer : IDisposable
             surface = 2;
         }
 
-        ref readonly var program = ref Lit(surface + (SurfaceKinds * spotMode));
-        pass.Use(program.Shader);
-        pass.Texture(textureId);
+        ref readonly var program = ref Lit(surface + (SurfaceKinds * _spotMode));
+        _pass.Use(program.Shader);
+        _pass.Texture(textureId);
         float emissive = MathF.Max(0f, item.Emissive);
         Rlgl.SetUniform(program.Emissive, &emissive, (int)ShaderUniformDataType.Float, 1);
         if (surface == 2)
@@ -518,7 +519,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        pass.Draw(meshes[(int)kind], world, Vector4.Clamp(color, Vector4.Zero, Vector4.One));
+        _pass.Draw(_meshes[(int)kind], world, Vector4.Clamp(color, Vector4.Zero, Vector4.One));
         if (flat)
         {
             Rlgl.EnableBackfaceCulling();
@@ -548,7 +549,7 @@ public sealed unsafe class Renderer : IDisposable
             float distance = MathF.Max(0.05f, Vector3.Distance(item.World.Translation, eye));
             float width = item.OutlineWidth * pixelsToWorld * distance;
             var world = OutlineHull.Expand(item.Kind, item.World, width, eye);
-            pass.Use(outline);
+            _pass.Use(_outline);
             DrawShape(item.Kind, world, item.OutlineColor);
         }
 
@@ -560,39 +561,39 @@ public sealed unsafe class Renderer : IDisposable
 
     private RenderTexture2D PostProcess(in PostSettings settings, bool ao, bool blur, bool film, float near, float far)
     {
-        if (history0.Id == 0)
+        if (_history0.Id == 0)
         {
             // Made when blur or occlusion is first wanted: most scenes never ask, and these are two more
             // full-size images.
-            history0 = ColorTarget.Load(targetWidth, targetHeight);
-            history1 = ColorTarget.Load(targetWidth, targetHeight);
-            Raylib.SetTextureFilter(history0.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(history1.Texture, TextureFilter.Bilinear);
-            historyValid = false;
+            _history0 = ColorTarget.Load(_targetWidth, _targetHeight);
+            _history1 = ColorTarget.Load(_targetWidth, _targetHeight);
+            Raylib.SetTextureFilter(_history0.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_history1.Texture, TextureFilter.Bilinear);
+            _historyValid = false;
         }
 
-        var output = history0;
-        var previous = history1;
+        var output = _history0;
+        var previous = _history1;
         ref readonly var p = ref PostProgram((ao ? 1 : 0) + (blur ? 2 : 0) + (film ? 4 : 0));
         var post = p.Shader;
 
         Raylib.BeginTextureMode(output);
         Raylib.BeginShaderMode(post);
-        SetVec2(post, p.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
+        SetVec2(post, p.Texel, new Vector2(1f / _targetWidth, 1f / _targetHeight));
         SetVec2(post, p.NearFar, new Vector2(near, far));
         SetGrading(p, settings);
         SetFloat(post, p.AoIntensity, Math.Clamp(settings.AmbientOcclusionIntensity, 0f, 4f));
         // The first frame after blur comes on has no earlier frame to blend with.
-        SetFloat(post, p.BlurAmount, historyValid ? MotionBlurBlend : 0f);
-        Raylib.SetShaderValueTexture(post, p.DepthTex, scene.Depth);
+        SetFloat(post, p.BlurAmount, _historyValid ? MotionBlurBlend : 0f);
+        Raylib.SetShaderValueTexture(post, p.DepthTex, _scene.Depth);
         Raylib.SetShaderValueTexture(post, p.HistoryTex, previous.Texture);
-        DrawFullTarget(scene.Target.Texture, targetWidth, targetHeight);
+        DrawFullTarget(_scene.Target.Texture, _targetWidth, _targetHeight);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        history0 = previous;
-        history1 = output;
-        historyValid = true;
+        _history0 = previous;
+        _history1 = output;
+        _historyValid = true;
         return output;
     }
 
@@ -613,9 +614,9 @@ public sealed unsafe class Renderer : IDisposable
     {
         ref readonly var p = ref PresentProgram((antiAliasing ? 1 : 0) + (film ? 2 : 0));
         Raylib.BeginShaderMode(p.Shader);
-        SetVec2(p.Shader, p.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
+        SetVec2(p.Shader, p.Texel, new Vector2(1f / _targetWidth, 1f / _targetHeight));
         SetGrading(p, settings);
-        DrawFullTarget(scene.Target.Texture, screenW, screenH);
+        DrawFullTarget(_scene.Target.Texture, screenW, screenH);
         Raylib.EndShaderMode();
     }
 
@@ -623,8 +624,8 @@ public sealed unsafe class Renderer : IDisposable
     {
         if (antiAliasing)
         {
-            Raylib.BeginShaderMode(fxaa.Shader);
-            SetVec2(fxaa.Shader, fxaa.Texel, new Vector2(1f / targetWidth, 1f / targetHeight));
+            Raylib.BeginShaderMode(_fxaa.Shader);
+            SetVec2(_fxaa.Shader, _fxaa.Texel, new Vector2(1f / _targetWidth, 1f / _targetHeight));
         }
 
         DrawFullTarget(image.Texture, screenW, screenH);
@@ -640,42 +641,42 @@ public sealed unsafe class Renderer : IDisposable
 
     private void EnsureTargets(int width, int height)
     {
-        if (width == targetWidth && height == targetHeight && scene.Target.Id != 0)
+        if (width == _targetWidth && height == _targetHeight && _scene.Target.Id != 0)
         {
             return;
         }
 
         ReleaseTargets();
-        scene = SceneTarget.Create(width, height);
-        if (!scene.HasDepthTexture)
+        _scene = SceneTarget.Create(width, height);
+        if (!_scene.HasDepthTexture)
         {
-            log?.Invoke("Render: no depth texture for the scene target; ambient occlusion is off.");
+            _log?.Invoke("Render: no depth texture for the scene target; ambient occlusion is off.");
         }
 
-        Raylib.SetTextureFilter(scene.Target.Texture, TextureFilter.Bilinear);
-        targetWidth = width;
-        targetHeight = height;
-        historyValid = false;
+        Raylib.SetTextureFilter(_scene.Target.Texture, TextureFilter.Bilinear);
+        _targetWidth = width;
+        _targetHeight = height;
+        _historyValid = false;
     }
 
     private void ReleaseTargets()
     {
-        if (scene.Target.Id != 0)
+        if (_scene.Target.Id != 0)
         {
-            scene.Release();
+            _scene.Release();
         }
 
-        if (history0.Id != 0)
+        if (_history0.Id != 0)
         {
-            Raylib.UnloadRenderTexture(history0);
-            Raylib.UnloadRenderTexture(history1);
-            history0 = default;
-            history1 = default;
+            Raylib.UnloadRenderTexture(_history0);
+            Raylib.UnloadRenderTexture(_history1);
+            _history0 = default;
+            _history1 = default;
         }
 
-        scene = default;
-        targetWidth = 0;
-        targetHeight = 0;
+        _scene = default;
+        _targetWidth = 0;
+        _targetHeight = 0;
     }
 
     internal static Mesh Upload(MeshData data)

@@ -12,7 +12,7 @@ internal unsafe struct SceneTarget
     public RenderTexture2D Target;
     public Texture2D Depth;
     public bool HasDepthTexture;
-    private bool custom;
+    private bool _custom;
 
     public static SceneTarget Create(int width, int height)
     {
@@ -35,7 +35,7 @@ internal unsafe struct SceneTarget
                     Target = new RenderTexture2D { Id = fbo, Texture = colorTexture, Depth = depthTexture },
                     Depth = depthTexture,
                     HasDepthTexture = true,
-                    custom = true,
+                    _custom = true,
                 };
             }
 
@@ -57,7 +57,7 @@ internal unsafe struct SceneTarget
 
     public void Release()
     {
-        if (custom)
+        if (_custom)
         {
             // Unloading the framebuffer deletes its depth attachment too.
             Rlgl.UnloadTexture(Target.Texture.Id);

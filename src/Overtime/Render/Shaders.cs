@@ -27,7 +27,8 @@ public static class Shaders
             vec3 a = abs(vertexNormal);
             vec2 box = a.y > a.x && a.y > a.z ? p.xz : (a.x > a.z ? vec2(p.z * -sign(vertexNormal.x), -p.y) : vec2(p.x * sign(vertexNormal.z), -p.y));
             vec2 around = vertexTexCoord * vec2(3.14159 * size.x, 2.0 * size.y);
-            fragMatUv = mix(box, around, uvCurved) * uvScale;
+            // A scale of 0 is a decal: its picture once across the shape.
+            fragMatUv = mix(mix(box, around, uvCurved) * uvScale, vertexTexCoord, step(uvScale, 0.0));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -53,6 +54,7 @@ public static class Shaders
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform float emissive;
+        uniform float uvScale;
         uniform int lightCount;
         uniform vec3 lightPos[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];
@@ -124,8 +126,11 @@ public static class Shaders
         #ifdef MATERIAL
             // The material shades the shape's colour; its fourth channel is how glossy the surface is there.
             vec4 surface = texture(texture0, fragMatUv);
+            // A decal (scale 0) is its own colour, as much of it as its fourth channel covers.
+            float decal = step(uvScale, 0.0);
             base.rgb *= surface.rgb;
-            gloss = 2.0 * surface.a;
+            base.a *= mix(1.0, surface.a, decal);
+            gloss = mix(2.0 * surface.a, 0.3, decal);
         #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;

@@ -16,7 +16,7 @@ public static class CrashReport
     /// <summary>How many of the last log lines a report carries.</summary>
     public const int LogLines = 200;
 
-    private static int s_reported;
+    private static int _reported;
 
     /// <summary>Reports exceptions that end other threads too; the main thread's come through <see cref="Report"/>.</summary>
     public static void Install() => AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
@@ -26,7 +26,7 @@ public static class CrashReport
     {
         ArgumentNullException.ThrowIfNull(exception);
         ArgumentNullException.ThrowIfNull(console);
-        if (Interlocked.Exchange(ref s_reported, 1) != 0)
+        if (Interlocked.Exchange(ref _reported, 1) != 0)
         {
             return ExitCode;
         }

@@ -19,7 +19,7 @@ public class AdsManagerOutageTests
     }
 
     [Fact]
-    public void ANetworkThatIsDownIsAskedAgainAtAGrowingInterval()
+    public void A_network_that_is_down_is_asked_again_at_a_growing_interval()
     {
         AdsManagerRig rig = Offline();
 
@@ -40,7 +40,7 @@ public class AdsManagerOutageTests
     }
 
     [Fact]
-    public void TheFirstRetryIsImmediateAndRecoveryResetsTheInterval()
+    public void The_first_retry_is_immediate_and_recovery_resets_the_interval()
     {
         AdsManagerRig rig = Offline();
         rig.Run(rig.Primary.InitializationLatency + 0.3);

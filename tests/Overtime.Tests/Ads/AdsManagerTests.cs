@@ -6,7 +6,7 @@ namespace Overtime.Tests.Ads;
 public class AdsManagerTests
 {
     [Fact]
-    public void CreationStartsTheSecondNetworkAndKeepsTheObjectAcrossLoads()
+    public void Creation_starts_the_second_network_and_keeps_the_object_across_loads()
     {
         var rig = new AdsManagerRig();
 
@@ -22,7 +22,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void StartConfiguresTheFirstNetworkAndInitializationRequestsAllFiveFormats()
+    public void Start_configures_the_first_network_and_initialization_requests_all_five_formats()
     {
         var rig = new AdsManagerRig();
         rig.Run(AdsManagerRig.Frame);
@@ -50,7 +50,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void FirstRequestsRunOnTheFrameLoopNotOnTheNetworkThread()
+    public void First_requests_run_on_the_frame_loop_not_on_the_network_thread()
     {
         var rig = new AdsManagerRig();
         rig.Run(AdsManagerRig.Frame);
@@ -66,7 +66,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void LoadedFormatsFillTheirFieldsAndTheBannerShowsAtTheTop()
+    public void Loaded_formats_fill_their_fields_and_the_banner_shows_at_the_top()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
         AdsManager m = rig.Manager;
@@ -79,7 +79,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void ABreakBeforeInitializationFallsBackToTheSecondNetwork()
+    public void A_break_before_initialization_falls_back_to_the_second_network()
     {
         var rig = new AdsManagerRig();
         rig.Run(0.5);
@@ -92,7 +92,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void ABreakWithALoadedInterstitialShowsOnlyIt()
+    public void A_break_with_a_loaded_interstitial_shows_only_it()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
         Assert.True(rig.Secondary.IsPlacementReady);
@@ -107,7 +107,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void ABreakWithoutAnyManagerStillFallsBackToTheSecondNetwork()
+    public void A_break_without_any_manager_still_falls_back_to_the_second_network()
     {
         var rig = new AdsManagerRig(withManager: false);
         rig.Run(2);
@@ -122,7 +122,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void ClosingTheBreaksInterstitialRequestsTheNextOne()
+    public void Closing_the_breaks_interstitial_requests_the_next_one()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
         IInterstitialAd shown = rig.Manager.interstitialAd!;
@@ -162,7 +162,7 @@ public class AdsManagerTests
     [InlineData(AdFormat.RewardedInterstitial, Trigger.ShowFails, true)]
     [InlineData(AdFormat.RewardedInterstitial, Trigger.Closed, true)]
     [InlineData(AdFormat.AppOpen, Trigger.LoadFails, false)]
-    public void EachFormatIsRequestedAgainOnlyWhereItsRulesSay(AdFormat format, Trigger trigger, bool requestedAgain)
+    public void Each_format_is_requested_again_only_where_its_rules_say(AdFormat format, Trigger trigger, bool requestedAgain)
     {
         var rig = new AdsManagerRig();
         AdBehaviour behaviour = rig.Primary.Behaviour(format);
@@ -214,7 +214,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void RewardedShowBeforeAnyAdvertRequestsOne()
+    public void Rewarded_show_before_any_advert_requests_one()
     {
         var rig = new AdsManagerRig();
         rig.Run(AdsManagerRig.Frame);
@@ -228,7 +228,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void DestroyingTheInterstitialKeepsTheFieldAndWithoutOneRequestsOne()
+    public void Destroying_the_interstitial_keeps_the_field_and_without_one_requests_one()
     {
         var rig = new AdsManagerRig();
         rig.Run(AdsManagerRig.Frame);
@@ -244,7 +244,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void DestroyingTheBannerClearsTheStrip()
+    public void Destroying_the_banner_clears_the_strip()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
 
@@ -256,7 +256,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void AppOpenIsAvailableUntilFourHoursAfterItsLoad()
+    public void App_open_is_available_until_four_hours_after_its_load()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
         AdsManager m = rig.Manager;
@@ -277,7 +277,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void AppOpenShowLogsAndDismissalDropsWhateverTheFieldHolds()
+    public void App_open_show_logs_and_dismissal_drops_whatever_the_field_holds()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
         AdsManager m = rig.Manager;
@@ -303,7 +303,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void AppOpenThatFailsToShowIsClearedAndRequestedAgain()
+    public void App_open_that_fails_to_show_is_cleared_and_requested_again()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
         rig.Primary.Behaviour(AdFormat.AppOpen).FailToShow = true;
@@ -320,7 +320,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void AppStateChangesAreLoggedAndNeverShowAnAppOpenAdvert()
+    public void App_state_changes_are_logged_and_never_show_an_app_open_advert()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
 
@@ -335,7 +335,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void TwoEarlyRewardedInterstitialShowsStartTwoLoadsAndTheLaterWins()
+    public void Two_early_rewarded_interstitial_shows_start_two_loads_and_the_later_wins()
     {
         var rig = new AdsManagerRig();
         rig.Primary.InitializationNeverAnswers = true;
@@ -361,7 +361,7 @@ public class AdsManagerTests
     [Theory]
     [InlineData(true, "Ad Inspector opened successfully.")]
     [InlineData(false, "ad Inspector failed to open with error: The network is not initialized.")]
-    public void InspectorReportIsLogged(bool initialized, string line)
+    public void Inspector_report_is_logged(bool initialized, string line)
     {
         var rig = new AdsManagerRig();
         if (initialized)
@@ -380,7 +380,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void ReturningToTheMenuKeepsOneManager()
+    public void Returning_to_the_menu_keeps_one_manager()
     {
         AdsManagerRig rig = new AdsManagerRig().Ready();
         AdsManager first = rig.Manager;

@@ -11,7 +11,7 @@ public class AdsRetryGapTests
     [InlineData(AdFormat.Banner)]
     [InlineData(AdFormat.Interstitial)]
     [InlineData(AdFormat.Rewarded)]
-    public void TheRetryIsImmediateThenWaitsOneTwoFourSecondsDoublingUpToAMinute(AdFormat format)
+    public void The_retry_is_immediate_then_waits_one_two_four_seconds_doubling_up_to_a_minute(AdFormat format)
     {
         // Inline delivery: ten minutes of frames, each with a worker thread, would only be slow.
         var rig = new AdsManagerRig(mode: CallbackThread.Inline);

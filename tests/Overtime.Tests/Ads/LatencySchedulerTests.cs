@@ -6,7 +6,7 @@ namespace Overtime.Tests.Ads;
 public class LatencySchedulerTests
 {
     [Fact]
-    public void ManualSchedulerRunsDueWorkInOrderAtItsOwnTime()
+    public void Manual_scheduler_runs_due_work_in_order_at_its_own_time()
     {
         var clock = new ManualLatencyScheduler();
         var seen = new List<string>();
@@ -30,7 +30,7 @@ public class LatencySchedulerTests
     }
 
     [Fact]
-    public void ManualSchedulerDoublesAsTheLocalClock()
+    public void Manual_scheduler_doubles_as_the_local_clock()
     {
         var start = new DateTime(2024, 3, 1, 8, 0, 0, DateTimeKind.Local);
         var clock = new ManualLatencyScheduler(localStart: start);
@@ -41,7 +41,7 @@ public class LatencySchedulerTests
     }
 
     [Fact]
-    public void WorkerModeRunsCallbacksOffTheCallingThread()
+    public void Worker_mode_runs_callbacks_off_the_calling_thread()
     {
         var clock = new ManualLatencyScheduler(CallbackThread.Worker);
         int callbackThread = 0;
@@ -56,7 +56,7 @@ public class LatencySchedulerTests
     [Theory]
     [InlineData(CallbackThread.Inline)]
     [InlineData(CallbackThread.Worker)]
-    public void ManualSchedulerStopsWorkThatReschedulesItselfWithoutDelay(CallbackThread mode)
+    public void Manual_scheduler_stops_work_that_reschedules_itself_without_delay(CallbackThread mode)
     {
         var clock = new ManualLatencyScheduler(mode) { MaxCallbacksPerAdvance = 1_000 };
         void Again() => clock.Schedule(0, Again);
@@ -66,14 +66,14 @@ public class LatencySchedulerTests
     }
 
     [Fact]
-    public void ManualSchedulerRefusesToGoBack()
+    public void Manual_scheduler_refuses_to_go_back()
     {
         var clock = new ManualLatencyScheduler();
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.Advance(-1));
     }
 
     [Fact]
-    public void ThreadSchedulerRunsDueWorkOnItsOwnThreadAndDropsTheRestOnDispose()
+    public void Thread_scheduler_runs_due_work_on_its_own_thread_and_drops_the_rest_on_dispose()
     {
         var seen = new ConcurrentQueue<(string Name, int Thread)>();
         int threadId;

@@ -5,7 +5,7 @@ namespace Overtime.Tests.Ads;
 public class MainThreadExecutorTests
 {
     [Fact]
-    public void WorkPostedWhileDrainingWaitsForTheNextFrame()
+    public void Work_posted_while_draining_waits_for_the_next_frame()
     {
         var executor = new MainThreadExecutor();
         var seen = new List<string>();
@@ -24,7 +24,7 @@ public class MainThreadExecutorTests
     }
 
     [Fact]
-    public void WorkPostedFromANetworkThreadRunsOnTheDrainingThread()
+    public void Work_posted_from_a_network_thread_runs_on_the_draining_thread()
     {
         var clock = new ManualLatencyScheduler(CallbackThread.Worker);
         var executor = new MainThreadExecutor();
@@ -39,7 +39,7 @@ public class MainThreadExecutorTests
     }
 
     [Fact]
-    public void AppStateChangesReachListenersOnlyThroughTheExecutor()
+    public void App_state_changes_reach_listeners_only_through_the_executor()
     {
         var executor = new MainThreadExecutor();
         var notifier = new AppStateNotifier(executor);

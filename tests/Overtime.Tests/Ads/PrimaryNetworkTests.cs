@@ -5,7 +5,7 @@ namespace Overtime.Tests.Ads;
 public class PrimaryNetworkTests
 {
     [Fact]
-    public void InitializationCompletesAfterItsLatencyOnTheNetworkThread()
+    public void Initialization_completes_after_its_latency_on_the_network_thread()
     {
         var rig = new AdTestRig(CallbackThread.Worker);
         int calledOn = 0;
@@ -22,7 +22,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void InitializationThatNeverAnswersNeverCallsBack()
+    public void Initialization_that_never_answers_never_calls_back()
     {
         var rig = new AdTestRig();
         rig.Primary.InitializationNeverAnswers = true;
@@ -37,7 +37,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void LoadIsAnsweredAfterItsLatencyAndRecordsItsRequest()
+    public void Load_is_answered_after_its_latency_and_records_its_request()
     {
         var rig = new AdTestRig();
         rig.Primary.Behaviour(AdFormat.Interstitial).LoadLatency = 2;
@@ -69,7 +69,7 @@ public class PrimaryNetworkTests
 
     [Theory]
     [MemberData(nameof(LoadFaults))]
-    public void LoadFaultsShowAsTheirEvents(Action<AdBehaviour> fault, string[] expected)
+    public void Load_faults_show_as_their_events(Action<AdBehaviour> fault, string[] expected)
     {
         var rig = new AdTestRig();
         rig.Primary.ConfigureAll(fault);
@@ -85,7 +85,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void LateEventsArriveAfterTheirDelay()
+    public void Late_events_arrive_after_their_delay()
     {
         var rig = new AdTestRig();
         rig.Primary.Behaviour(AdFormat.Interstitial).EventDelay = 10;
@@ -103,7 +103,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void FillRateIsDrawnFromTheSeedSoRunsRepeat()
+    public void Fill_rate_is_drawn_from_the_seed_so_runs_repeat()
     {
         static string Outcomes(int seed)
         {
@@ -131,7 +131,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void ALaterLoadSupersedesOneStillInFlight()
+    public void A_later_load_supersedes_one_still_in_flight()
     {
         var rig = new AdTestRig();
         IInterstitialAd ad = rig.Primary.CreateInterstitial("unit-inter");
@@ -149,7 +149,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void InterstitialShowRaisesItsEventsInOrderAndLeavesOnClose()
+    public void Interstitial_show_raises_its_events_in_order_and_leaves_on_close()
     {
         var rig = new AdTestRig();
         IInterstitialAd ad = rig.Loaded(rig.Primary.CreateInterstitial("unit-inter"));
@@ -171,7 +171,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void RewardedCountdownHoldsTheCloseButtonAndGrantsTheReward()
+    public void Rewarded_countdown_holds_the_close_button_and_grants_the_reward()
     {
         var rig = new AdTestRig();
         IRewardedAd ad = rig.Loaded(rig.Primary.CreateRewarded("unit-reward"));
@@ -201,7 +201,7 @@ public class PrimaryNetworkTests
 
     [Theory]
     [MemberData(nameof(ShowFaults))]
-    public void ShowFaultsRaiseShowFailedAndTakeNoScreen(string situation, string expected)
+    public void Show_faults_raise_show_failed_and_take_no_screen(string situation, string expected)
     {
         var rig = new AdTestRig();
         rig.Primary.Behaviour(AdFormat.Interstitial).Lifetime = 3600;
@@ -243,7 +243,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void DestroyedAdvertsGoQuiet()
+    public void Destroyed_adverts_go_quiet()
     {
         var rig = new AdTestRig();
         IInterstitialAd loading = rig.Primary.CreateInterstitial("unit-a");
@@ -263,7 +263,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void BannerTakesTheTopStripOnceLoadedAndReportsAClickAndReturn()
+    public void Banner_takes_the_top_strip_once_loaded_and_reports_a_click_and_return()
     {
         var rig = new AdTestRig();
         IBannerAd banner = rig.Primary.CreateBanner("unit-banner", AdSize.Banner, AdPosition.Top);
@@ -287,7 +287,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void BannerLoadFailureLeavesTheStripEmpty()
+    public void Banner_load_failure_leaves_the_strip_empty()
     {
         var rig = new AdTestRig();
         rig.Primary.Behaviour(AdFormat.Banner).FailEveryLoad = true;
@@ -302,7 +302,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void RewardedInterstitialLoadsThroughItsCallbackAndRewardsThroughTheShow()
+    public void Rewarded_interstitial_loads_through_its_callback_and_rewards_through_the_show()
     {
         var rig = new AdTestRig();
         (IRewardedInterstitialAd? ad, AdError? error) = rig.LoadVia<IRewardedInterstitialAd>(
@@ -323,7 +323,7 @@ public class PrimaryNetworkTests
     [Theory]
     [InlineData(AdFormat.RewardedInterstitial)]
     [InlineData(AdFormat.AppOpen)]
-    public void CallbackLoadsReportTheirErrorWithoutAnAdvert(AdFormat format)
+    public void Callback_loads_report_their_error_without_an_advert(AdFormat format)
     {
         var rig = new AdTestRig();
         rig.Primary.Behaviour(format).FillRate = 0;
@@ -336,7 +336,7 @@ public class PrimaryNetworkTests
     }
 
     [Fact]
-    public void AppOpenShowsUntilDismissedAndExpiresAfterFourHours()
+    public void App_open_shows_until_dismissed_and_expires_after_four_hours()
     {
         var rig = new AdTestRig();
         (IAppOpenAd? first, _) = rig.LoadVia<IAppOpenAd>(
@@ -366,7 +366,7 @@ public class PrimaryNetworkTests
 
     [Theory]
     [MemberData(nameof(InspectorCases))]
-    public void InspectorOpensOnlyOnAnInitializedTestDevice(bool initialized, string[]? testDevices, AdErrorCode? expected)
+    public void Inspector_opens_only_on_an_initialized_test_device(bool initialized, string[]? testDevices, AdErrorCode? expected)
     {
         var rig = new AdTestRig();
         if (testDevices is not null)

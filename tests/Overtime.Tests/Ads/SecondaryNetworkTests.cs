@@ -25,7 +25,7 @@ public class SecondaryNetworkTests
     }
 
     [Fact]
-    public void ShowBeforeInitializationShowsNothingAndTellsOnlyAListener()
+    public void Show_before_initialization_shows_nothing_and_tells_only_a_listener()
     {
         var rig = new AdTestRig();
         var listener = new Listener();
@@ -41,7 +41,7 @@ public class SecondaryNetworkTests
     }
 
     [Fact]
-    public void DefaultPlacementShowsWithACountdownAndLoadsAgainAfterClose()
+    public void Default_placement_shows_with_a_countdown_and_loads_again_after_close()
     {
         AdTestRig rig = Initialized();
         var listener = new Listener();
@@ -63,7 +63,7 @@ public class SecondaryNetworkTests
     }
 
     [Fact]
-    public void InitializeKeepsTheFirstGameIdAndTestMode()
+    public void Initialize_keeps_the_first_game_id_and_test_mode()
     {
         var rig = new AdTestRig();
 
@@ -76,7 +76,7 @@ public class SecondaryNetworkTests
     }
 
     [Fact]
-    public void EmptyGameIdFailsInitialization()
+    public void Empty_game_id_fails_initialization()
     {
         var rig = new AdTestRig();
 
@@ -88,7 +88,7 @@ public class SecondaryNetworkTests
     }
 
     [Fact]
-    public void ANetworkThatIsDownCostsOneLoadPerShowRequest()
+    public void A_network_that_is_down_costs_one_load_per_show_request()
     {
         var rig = new AdTestRig();
         rig.Secondary.Behaviour.FailEveryLoad = true;
@@ -108,7 +108,7 @@ public class SecondaryNetworkTests
     }
 
     [Fact]
-    public void AFullScreenAdvertOfTheFirstNetworkBlocksTheSecond()
+    public void A_full_screen_advert_of_the_first_network_blocks_the_second()
     {
         AdTestRig rig = Initialized();
         var listener = new Listener();

@@ -5,7 +5,7 @@ namespace Overtime.Tests.App;
 public class LaunchOptionsTests
 {
     [Fact]
-    public void ReadsEveryOption()
+    public void Reads_every_option()
     {
         var o = LaunchOptions.Parse(["--scene", "EndAnimationWarehouse 1", "--headless", "--frames", "60", "--input", "a.txt",
             "--settings", "s.json", "--screenshot", "shot.png", "--touch", "--walkthrough", "ogmund"]);
@@ -20,7 +20,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void ReadsTheReleaseOptions()
+    public void Reads_the_release_options()
     {
         var o = LaunchOptions.Parse(["--version", "--write-icons", "icons", "--crash-at", "30"]);
         Assert.True(o.ShowVersion);
@@ -29,7 +29,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void DefaultsToTheMenuInAWindow()
+    public void Defaults_to_the_menu_in_a_window()
     {
         var o = LaunchOptions.Parse([]);
         Assert.Equal("MainMenu", o.Scene);
@@ -48,7 +48,7 @@ public class LaunchOptionsTests
     [InlineData("unknown option 'MainMenu'", "MainMenu")]
     [InlineData("--write-icons needs a value", "--write-icons")]
     [InlineData("--crash-at takes a positive whole number, not 'soon'", "--crash-at", "soon")]
-    public void UsageFaultsSayWhatIsWrong(string message, params string[] args)
+    public void Usage_faults_say_what_is_wrong(string message, params string[] args)
     {
         var ex = Assert.Throws<UsageException>(() => LaunchOptions.Parse(args));
         Assert.Equal(message, ex.Message);

@@ -12,7 +12,7 @@ public class LauncherTests
     [InlineData("unknown option '--fly'", "--fly")]
     [InlineData("--input needs a value", "--headless", "--input")]
     [InlineData("no input script at 'no-such-script.txt'", "--headless", "--input", "no-such-script.txt")]
-    public void FaultsEndWithTheMessageTheUsageAndCodeTwo(string message, params string[] args)
+    public void Faults_end_with_the_message_the_usage_and_code_two(string message, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -22,7 +22,7 @@ public class LauncherTests
     }
 
     [Fact]
-    public void ABadScriptLineIsNamedWithItsFileAndLine()
+    public void A_bad_script_line_is_named_with_its_file_and_line()
     {
         string script = Path.Combine(Path.GetTempPath(), "overtime-bad-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(script, "wait 1\njump high\n");

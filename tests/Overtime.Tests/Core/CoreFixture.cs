@@ -61,24 +61,3 @@ internal sealed class Recorder : Component, IFrameHandler, ILateFrameHandler
 
     public void Pong() => Note("pong@" + Time.FrameCount);
 }
-
-internal sealed class KeySource : IInputSource
-{
-    public List<(Key Key, bool Down)> Next { get; } = [];
-
-    public void Poll(InputState input)
-    {
-        foreach (var (key, down) in Next)
-        {
-            if (down)
-            {
-                input.KeyDown(key);
-            }
-            else
-            {
-                input.KeyUp(key);
-            }
-        }
-        Next.Clear();
-    }
-}

@@ -7,7 +7,7 @@ namespace Overtime.Tests.Core;
 public class HierarchyContractTests
 {
     [Fact]
-    public void SwitchingOffARootSwitchesOffEveryLevelBelowItAndBackOn()
+    public void Switching_off_a_root_switches_off_every_level_below_it_and_back_on()
     {
         SceneObject root = null!, child = null!, grandchild = null!, greatGrandchild = null!;
         Recorder deep = null!, deeper = null!;
@@ -41,7 +41,7 @@ public class HierarchyContractTests
     }
 
     [Fact]
-    public void AnObjectSwitchedOffItselfStaysOffWhenItsRootComesBack()
+    public void An_object_switched_off_itself_stays_off_when_its_root_comes_back()
     {
         SceneObject root = null!, grandchild = null!;
         CoreFixture.Single(s =>
@@ -62,7 +62,7 @@ public class HierarchyContractTests
     [InlineData(0f, 0f, 0f)]
     [InlineData(90f, 0f, 0f)]
     [InlineData(30f, -40f, 10f)]
-    public void ALocalRotationTurnsAboutTheObjectsOwnAxisAfterItsCurrentRotation(float yaw, float pitch, float roll)
+    public void A_local_rotation_turns_about_the_objects_own_axis_after_its_current_rotation(float yaw, float pitch, float roll)
     {
         SceneObject dial = null!;
         CoreFixture.Single(s =>
@@ -84,7 +84,7 @@ public class HierarchyContractTests
     }
 
     [Fact]
-    public void TurnsAboutDifferentLocalAxesComposeInTheOrderMade()
+    public void Turns_about_different_local_axes_compose_in_the_order_made()
     {
         SceneObject obj = null!;
         CoreFixture.Single(s => obj = s.CreateObject("Head"));

@@ -5,7 +5,7 @@ namespace Overtime.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void ComponentIsCreatedAtLoadStartedOnceAndUpdatedEveryFrame()
+    public void Component_is_created_at_load_started_once_and_updated_every_frame()
     {
         Recorder r = null!;
         var engine = CoreFixture.Single(s => r = s.CreateObject("A").AddComponent<Recorder>());
@@ -18,7 +18,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectGetsNothingUntilActivatedThenStartsNextFrame()
+    public void Inactive_object_gets_nothing_until_activated_then_starts_next_frame()
     {
         Recorder r = null!;
         SceneObject obj = null!;
@@ -42,7 +42,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ChildFollowsParentActivation()
+    public void Child_follows_parent_activation()
     {
         SceneObject parent = null!, child = null!;
         Recorder r = null!;
@@ -63,7 +63,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FrameRunsInTheWrittenOrder()
+    public void Frame_runs_in_the_written_order()
     {
         var shared = new List<string>();
         Recorder a = null!;
@@ -90,7 +90,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestructionHappensAtTheEndOfTheFrame()
+    public void Destruction_happens_at_the_end_of_the_frame()
     {
         SceneObject obj = null!;
         Recorder r = null!;
@@ -111,7 +111,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FindsByPathTagAndKind()
+    public void Finds_by_path_tag_and_kind()
     {
         var engine = CoreFixture.Single(s =>
         {
@@ -128,7 +128,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void HandlerFaultIsLoggedOnceWithComponentPathAndHandlerAndTheGameGoesOn()
+    public void Handler_fault_is_logged_once_with_component_path_and_handler_and_the_game_goes_on()
     {
         Thrower t = null!;
         Recorder r = null!;
@@ -150,7 +150,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InTestModeAFaultFailsTheStep()
+    public void In_test_mode_a_fault_fails_the_step()
     {
         var engine = CoreFixture.Single(s => s.CreateObject("Bad").AddComponent<Thrower>());
         Assert.Throws<ComponentFaultException>(() => engine.Step(CoreFixture.Frame));

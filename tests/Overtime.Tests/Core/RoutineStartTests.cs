@@ -104,7 +104,7 @@ public class RoutineStartTests
     [InlineData(Site.Start)]
     [InlineData(Site.Trigger)]
     [InlineData(Site.Frame)]
-    public void OneStepAFrameFromTheFrameItStarts(Site site)
+    public void One_step_a_frame_from_the_frame_it_starts(Site site)
     {
         var starter = Play(site);
 

@@ -1,12 +1,13 @@
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Testing;
 
 namespace Overtime.Tests.Core;
 
 public class SceneLoadTests
 {
     [Fact]
-    public void LoadTakesEffectAtTheEndOfTheFrameAndLogsTheSceneLine()
+    public void Load_takes_effect_at_the_end_of_the_frame_and_logs_the_scene_line()
     {
         var engine = CoreFixture.Engine(("A", s => s.CreateObject("InA")), ("EndAnimationWarehouse 1", s => s.CreateObject("InB")));
         engine.Scenes.LoadNow("A");
@@ -24,7 +25,7 @@ public class SceneLoadTests
     [InlineData("../A")]
     [InlineData("a")]
     [InlineData("")]
-    public void NameOutsideTheCatalogueIsAnErrorAndTheSceneGoesOn(string name)
+    public void Name_outside_the_catalogue_is_an_error_and_the_scene_goes_on(string name)
     {
         var engine = CoreFixture.Engine(("A", s => s.CreateObject("InA")));
         engine.Scenes.LoadNow("A");
@@ -36,7 +37,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void SurvivorKeepsItsStateAndItsPendingCalls()
+    public void Survivor_keeps_its_state_and_its_pending_calls()
     {
         Recorder keeper = null!;
         var engine = CoreFixture.Engine(
@@ -65,7 +66,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void OldSceneComponentsAreDestroyedWithTheScene()
+    public void Old_scene_components_are_destroyed_with_the_scene()
     {
         Recorder r = null!;
         var engine = CoreFixture.Engine(("A", s => r = s.CreateObject("X").AddComponent<Recorder>()), ("B", _ => { }));
@@ -78,37 +79,38 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void KeyDownAndUpBetweenTwoFramesStillCountsAsPressed()
+    public void Key_down_and_up_between_two_frames_still_counts_as_pressed()
     {
-        var engine = CoreFixture.Single(_ => { });
-        var keys = new KeySource();
-        engine.Input.AddSource(keys);
-        keys.Next.Add((Key.E, true));
-        keys.Next.Add((Key.E, false));
-        engine.Step(CoreFixture.Frame);
-        Assert.True(engine.Input.IsPressed(Key.E));
-        Assert.True(engine.Input.IsReleased(Key.E));
-        Assert.False(engine.Input.IsHeld(Key.E));
-        engine.Step(CoreFixture.Frame);
-        Assert.False(engine.Input.IsPressed(Key.E));
+        var game = EmptyScene();
+        var input = game.Engine.Input;
+        game.Down(Key.E).Up(Key.E).Step();
+        Assert.True(input.IsPressed(Key.E));
+        Assert.True(input.IsReleased(Key.E));
+        Assert.False(input.IsHeld(Key.E));
+        game.Step();
+        Assert.False(input.IsPressed(Key.E));
     }
 
     [Fact]
-    public void HeldKeyIsPressedOnceThenHeldThenReleased()
+    public void Held_key_is_pressed_once_then_held_then_released()
     {
-        var engine = CoreFixture.Single(_ => { });
-        var keys = new KeySource();
-        engine.Input.AddSource(keys);
-        keys.Next.Add((Key.W, true));
-        engine.Step(CoreFixture.Frame);
-        Assert.True(engine.Input.IsPressed(Key.W));
-        Assert.Equal(1f, engine.Input.GetAxis("Vertical"));
-        engine.Step(CoreFixture.Frame);
-        Assert.False(engine.Input.IsPressed(Key.W));
-        Assert.True(engine.Input.IsHeld(Key.W));
-        keys.Next.Add((Key.W, false));
-        engine.Step(CoreFixture.Frame);
-        Assert.True(engine.Input.IsReleased(Key.W));
-        Assert.Equal(0f, engine.Input.GetAxis("Vertical"));
+        var game = EmptyScene();
+        var input = game.Engine.Input;
+        game.Down(Key.W).Step();
+        Assert.True(input.IsPressed(Key.W));
+        Assert.Equal(1f, input.GetAxis("Vertical"));
+        game.Step();
+        Assert.False(input.IsPressed(Key.W));
+        Assert.True(input.IsHeld(Key.W));
+        game.Up(Key.W).Step();
+        Assert.True(input.IsReleased(Key.W));
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+    }
+
+    private static GameHarness EmptyScene()
+    {
+        var game = new GameHarness(new DelegateSceneSource().Add("A", _ => { }), "A");
+        game.Load("A");
+        return game;
     }
 }

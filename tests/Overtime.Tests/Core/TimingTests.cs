@@ -15,7 +15,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void DelayedCallRunsAPrivateOperationAfterItsDelay()
+    public void Delayed_call_runs_a_private_operation_after_its_delay()
     {
         var (engine, r) = Setup();
         r.CallLater("Ping", 0.5f);
@@ -30,7 +30,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void DelayedCallWaitsWhileTimeIsStopped()
+    public void Delayed_call_waits_while_time_is_stopped()
     {
         var (engine, r) = Setup();
         r.CallLater("Pong", 0.1f);
@@ -49,7 +49,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void EqualDueTimesRunInTheOrderScheduled()
+    public void Equal_due_times_run_in_the_order_scheduled()
     {
         var (engine, r) = Setup();
         r.CallLater("Pong", 0.2f);
@@ -64,7 +64,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void UnknownOperationWritesAWarningAndDoesNothing()
+    public void Unknown_operation_writes_a_warning_and_does_nothing()
     {
         var (engine, r) = Setup();
         r.CallLater("SpeackDorrit", 0.1f);
@@ -74,7 +74,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void PendingCallsAndRoutinesDieWithTheirScene()
+    public void Pending_calls_and_routines_die_with_their_scene()
     {
         Recorder r = null!;
         var engine = CoreFixture.Engine(("A", s => r = s.CreateObject("A").AddComponent<Recorder>()), ("B", _ => { }));
@@ -105,7 +105,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void RoutineAdvancesPerFrameWaitsAndStops()
+    public void Routine_advances_per_frame_waits_and_stops()
     {
         var (engine, r) = Setup();
         var log = new List<string>();
@@ -141,7 +141,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void RoutineEndsWhenItsObjectGoesInactive()
+    public void Routine_ends_when_its_object_goes_inactive()
     {
         var (engine, r) = Setup();
         var ticks = new List<int>();
@@ -156,7 +156,7 @@ public class TimingTests
     [InlineData(1f / 60f, 1f / 60f)]
     [InlineData(5f, 0.1f)]
     [InlineData(-1f, 0f)]
-    public void FrameTimeIsCappedSoAStallIsNotOneGiantStep(float real, float expected)
+    public void Frame_time_is_capped_so_a_stall_is_not_one_giant_step(float real, float expected)
     {
         var (engine, _) = Setup();
         engine.Step(real);
@@ -165,7 +165,7 @@ public class TimingTests
     }
 
     [Fact]
-    public void ScaledTimeFollowsTheScaleButUnscaledDoesNot()
+    public void Scaled_time_follows_the_scale_but_unscaled_does_not()
     {
         var (engine, _) = Setup();
         engine.Time.TimeScale = 0.5f;

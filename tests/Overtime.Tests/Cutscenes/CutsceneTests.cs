@@ -110,7 +110,7 @@ public sealed class CutsceneTests
 
     [Theory]
     [MemberData(nameof(Relays))]
-    public void EachRelayLoadsItsSceneOnceWithOneAdvertBreak(string relay, string scene)
+    public void Each_relay_loads_its_scene_once_with_one_advert_break(string relay, string scene)
     {
         Component made = null!;
         BoxCollider player = null!;
@@ -184,7 +184,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheChaseCutsceneClearsTheAlarmAndTheDiedFlagAndSplashesAt19Point5Seconds()
+    public void The_chase_cutscene_clears_the_alarm_and_the_died_flag_and_splashes_at_19_point_5_seconds()
     {
         HelpPlayerToSprint.DiedOnce = true;
         AnimationManager m = null!;
@@ -215,7 +215,7 @@ public sealed class CutsceneTests
     [InlineData("CloseGate", "VERYFastDoorgSFX")]
     [InlineData("GRRR", "GhrrrSFX")]
     [InlineData("RobotWarn", "WarningSFX")]
-    public void EachChaseEventPlaysItsSound(string operation, string sound)
+    public void Each_chase_event_plays_its_sound(string operation, string sound)
     {
         AnimationManager m = null!;
         var rig = FrontRig.Create(s => m = Chase(s));
@@ -229,7 +229,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheChaseEventsDriveTheGateTheCookTheAlarmAndTheFootsteps()
+    public void The_chase_events_drive_the_gate_the_cook_the_alarm_and_the_footsteps()
     {
         AnimationManager m = null!;
         var rig = FrontRig.Create(s => m = Chase(s));
@@ -257,7 +257,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheClipsEventsReachTheRelayAndItsLastOneLoadsTheChase()
+    public void The_clips_events_reach_the_relay_and_its_last_one_loads_the_chase()
     {
         var clip = new AnimationClip { Length = 4f };
         clip.Events.Add(new AnimationEvent { Time = 1f, Operation = "OpenDoor" });
@@ -277,7 +277,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheEndZoneIgnoresOtherCollidersAndAnswersEveryPlayerEntry()
+    public void The_end_zone_ignores_other_colliders_and_answers_every_player_entry()
     {
         EndTrigger end = null!;
         BoxCollider player = null!;
@@ -309,7 +309,7 @@ public sealed class CutsceneTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheFirstDeathSceneMovesOnAt13SecondsWhetherOrNotTheFadeRan(bool fade)
+    public void The_first_death_scene_moves_on_at_13_seconds_whether_or_not_the_fade_ran(bool fade)
     {
         playDeathSound d = null!;
         var rig = FrontRig.Create(s => d = Death(s));
@@ -326,7 +326,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheFirstDeathSceneFadesItsTwoSoundsOutInASecondOnceTheCookIsGone()
+    public void The_first_death_scene_fades_its_two_sounds_out_in_a_second_once_the_cook_is_gone()
     {
         playDeathSound d = null!;
         var rig = FrontRig.Create(s => d = Death(s));
@@ -347,7 +347,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheGrowlStartsAtHalfRisesPastTheTopByAtMostOneStepFallsToSilenceAndRisesAgain()
+    public void The_growl_starts_at_half_rises_past_the_top_by_at_most_one_step_falls_to_silence_and_rises_again()
     {
         EndDeathAnimationManager g = null!;
         var rig = FrontRig.Create(s => g = Growl(s, 0.8f));
@@ -379,7 +379,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void AGrowlWhoseTopIsOneOrMoreRisesToFullAndStaysThere()
+    public void A_growl_whose_top_is_one_or_more_rises_to_full_and_stays_there()
     {
         EndDeathAnimationManager g = null!;
         var rig = FrontRig.Create(s => g = Growl(s, 1.5f));
@@ -395,7 +395,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheSecondDeathScenesEventsPlayTheirSoundsAndDarkenTheScreen()
+    public void The_second_death_scenes_events_play_their_sounds_and_darken_the_screen()
     {
         EndDeathAnimationManager g = null!;
         var rig = FrontRig.Create(s => g = Growl(s, 0.5f));
@@ -413,7 +413,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheOgmundEndingStartsCleanAndItsEventsShowTheirObjects()
+    public void The_Ogmund_ending_starts_clean_and_its_events_show_their_objects()
     {
         OgmundAnimationManager2 e = null!;
         var rig = FrontRig.Create(s => e = Ending(s));
@@ -438,7 +438,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheBangPlaysItsSound()
+    public void The_bang_plays_its_sound()
     {
         SmashSoundWithAnimation bang = null!;
         var rig = FrontRig.Create(s => bang = FrontRig.On(s, "Bang", new SmashSoundWithAnimation { BangSound = Sound(s, "Bang") }));
@@ -449,7 +449,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void TheCookJumpsOutOnlyOnceThePlayerCarriesThePattyThroughTheOpenDoor()
+    public void The_cook_jumps_out_only_once_the_player_carries_the_patty_through_the_open_door()
     {
         // Only the flags are read; the door and the patty need no scene of their own here.
         var door = new SmartDoor();
@@ -483,7 +483,7 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void AClosedDoorKeepsTheCookHiddenEvenWithThePatty()
+    public void A_closed_door_keeps_the_cook_hidden_even_with_the_patty()
     {
         var door = new SmartDoor();
         var patty = new PattyPickUp { HasPatty = true };

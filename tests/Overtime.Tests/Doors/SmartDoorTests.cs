@@ -343,11 +343,11 @@ public class SmartDoorTests
         var body = rig.Body!;
         Assert.False(rig.Prompt.ActiveSelf);
 
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.StepUntil(() => rig.Zone!.IsInside);
         Assert.True(rig.Prompt.ActiveSelf);
         rig.World.StepUntil(() => body.Position.Z >= 3.4f);
-        rig.World.Pad.Axis(Axis.Vertical, 0f);
+        rig.World.Game.SetAxis(Axis.Vertical, 0f);
         rig.World.Step(5);
         Assert.True(rig.DescriptionPanel!.ActiveSelf);
         Assert.Equal("Press 'E' to open the door", rig.DescriptionPanel.Children[0].GetComponent<Platform.Ui.Label>()!.Text);
@@ -364,12 +364,12 @@ public class SmartDoorTests
         Assert.True(rig.PanelCentre.Z > 5.4f);
         Assert.True(body.Position.Z < 4f);
 
-        rig.World.Pad.Axis(Axis.Vertical, -1f);
+        rig.World.Game.SetAxis(Axis.Vertical, -1f);
         rig.World.StepUntil(() => !rig.Zone!.IsInside);
         Assert.False(rig.Door.isOpen);
         Assert.Equal(2, rig.Opening.PlayCount);
         Assert.False(rig.Prompt.ActiveSelf);
-        rig.World.Pad.Axis(Axis.Vertical, 0f);
+        rig.World.Game.SetAxis(Axis.Vertical, 0f);
 
         rig.World.Step(150);
         Assert.Equal(0f, rig.HingeYaw, Degrees);
@@ -382,9 +382,9 @@ public class SmartDoorTests
     {
         var rig = DoorRig.Make(walker: true, tune: d => d.DoorIsLocked = true);
         var body = rig.Body!;
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.StepUntil(() => body.Position.Z >= 3.4f);
-        rig.World.Pad.Axis(Axis.Vertical, 0f);
+        rig.World.Game.SetAxis(Axis.Vertical, 0f);
         rig.World.Step(5);
 
         rig.World.Press(Key.E);

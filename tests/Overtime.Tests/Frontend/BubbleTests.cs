@@ -38,7 +38,7 @@ public sealed class BubbleTests
     }
 
     [Fact]
-    public void TheEmitterIsStoppedWhenTheBurstIsCreated()
+    public void The_emitter_is_stopped_when_the_burst_is_created()
     {
         var rig = Build(out var b);
         rig.Seconds(1f);
@@ -48,7 +48,7 @@ public sealed class BubbleTests
     }
 
     [Fact]
-    public void ABurstPlaysOnceWithItsSettings()
+    public void A_burst_plays_once_with_its_settings()
     {
         var rig = Build(out var b);
         rig.Step();
@@ -73,13 +73,13 @@ public sealed class BubbleTests
     [InlineData(48000, 0.1f, 4800UL)]
     [InlineData(44100, 0f, 0UL)]
     [InlineData(44100, -1f, 0UL)]
-    public void TheSoundDelayIsTheDelayTimesTheClipsRateInWholeSamples(int rate, float seconds, ulong samples) =>
+    public void The_sound_delay_is_the_delay_times_the_clips_rate_in_whole_samples(int rate, float seconds, ulong samples) =>
         Assert.Equal(samples, BubbleParticles.DelaySamples(seconds, rate));
 
     [Theory]
     [InlineData(44100, 0.3f)]
     [InlineData(22050, 0.15f)]
-    public void TheSoundFollowsTheBurstByTheDelayCountedAt44100SamplesASecond(int rate, float delay)
+    public void The_sound_follows_the_burst_by_the_delay_counted_at_44100_samples_a_second(int rate, float delay)
     {
         var rig = Build(out var b, rate);
         rig.Step();
@@ -91,7 +91,7 @@ public sealed class BubbleTests
     }
 
     [Fact]
-    public void ABurstWithoutASoundStillPlays()
+    public void A_burst_without_a_sound_still_plays()
     {
         var rig = Build(out var b, withSound: false);
         rig.Step();
@@ -104,7 +104,7 @@ public sealed class BubbleTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheManagerPlaysABurstAtTheStartOnlyWhenAsked(bool onAwake)
+    public void The_manager_plays_a_burst_at_the_start_only_when_asked(bool onAwake)
     {
         BubbleManager manager = null!;
         var rig = Build(out var b, more: (s, burst) =>

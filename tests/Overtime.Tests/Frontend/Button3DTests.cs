@@ -79,22 +79,22 @@ public sealed class Button3DTests
             };
             built.Object.AddComponent(built.Button);
         });
-        rig.Pad.Pointer = Corner;
+        rig.Game.PointAt(Corner);
         rig.Step();
         sign = built;
         return rig;
     }
 
     [Fact]
-    public void HoverPressReleaseAndLeaveActOnceAndBringTheSignBackToItsPlace()
+    public void Hover_press_release_and_leave_act_once_and_bring_the_sign_back_to_its_place()
     {
         var rig = Build(out var sign);
-        rig.Pad.Pointer = Centre;
+        rig.Game.PointAt(Centre);
         rig.Step(3);
         Assert.Equal(4.97f, sign.Z, 4);
         Assert.Equal(1, sign.MouseOverSound.PlayCount);
 
-        rig.Pad.Hold(Key.MouseLeft);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
         Assert.Equal(5.01f, sign.Z, 4);
         Assert.Equal(1, sign.ClickSound.PlayCount);
@@ -102,33 +102,33 @@ public sealed class Button3DTests
         Assert.Equal(5.01f, sign.Z, 4);
         Assert.Equal(0, sign.Action.Count);
 
-        rig.Pad.Release(Key.MouseLeft);
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
         Assert.Equal(1, sign.Action.Count);
         Assert.Equal(4.97f, sign.Z, 4);
 
-        rig.Pad.Pointer = Corner;
+        rig.Game.PointAt(Corner);
         rig.Step();
         Assert.Equal(5f, sign.Z, 4);
         Assert.Equal(1, sign.MouseOverSound.PlayCount);
 
         // A second hover sounds again.
-        rig.Pad.Pointer = Centre;
+        rig.Game.PointAt(Centre);
         rig.Step();
         Assert.Equal(2, sign.MouseOverSound.PlayCount);
     }
 
     [Fact]
-    public void AReleaseAfterThePointerLeftIsNotSeenAndThePressOffsetStays()
+    public void A_release_after_the_pointer_left_is_not_seen_and_the_press_offset_stays()
     {
         var rig = Build(out var sign);
-        rig.Pad.Pointer = Centre;
+        rig.Game.PointAt(Centre);
         rig.Step();
-        rig.Pad.Hold(Key.MouseLeft);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
-        rig.Pad.Pointer = Corner;
+        rig.Game.PointAt(Corner);
         rig.Step();
-        rig.Pad.Release(Key.MouseLeft);
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
 
         Assert.Equal(0, sign.Action.Count);
@@ -136,14 +136,14 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void AReleaseWhoseRayFirstHitsAnotherColliderDoesNotActButTheOffsetApplies()
+    public void A_release_whose_ray_first_hits_another_collider_does_not_act_but_the_offset_applies()
     {
         var rig = Build(out var sign, withShutter: true);
-        rig.Pad.Pointer = Centre;
+        rig.Game.PointAt(Centre);
         rig.Step();
-        rig.Pad.Hold(Key.MouseLeft);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
-        rig.Pad.Release(Key.MouseLeft);
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
 
         Assert.Equal(0, sign.Action.Count);
@@ -151,14 +151,14 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void NothingHappensWhileTheCursorIsLocked()
+    public void Nothing_happens_while_the_cursor_is_locked()
     {
         var rig = Build(out var sign);
         rig.Engine.Platform.CursorLocked = true;
-        rig.Pad.Pointer = Centre;
-        rig.Pad.Hold(Key.MouseLeft);
+        rig.Game.PointAt(Centre);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
-        rig.Pad.Release(Key.MouseLeft);
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
 
         Assert.Equal(0, sign.Action.Count);
@@ -167,7 +167,7 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void AScriptedClickRunsTheActionWithItsSoundWithoutMovingTheSign()
+    public void A_scripted_click_runs_the_action_with_its_sound_without_moving_the_sign()
     {
         var rig = Build(out var sign);
         new SceneClicker(rig.Engine).Click("Sign");
@@ -178,7 +178,7 @@ public sealed class Button3DTests
     }
 
     [Fact]
-    public void TheActionListRunsInOrder()
+    public void The_action_list_runs_in_order()
     {
         var rig = Build(out var sign);
         var other = new Pressed();

@@ -31,15 +31,15 @@ public sealed class ClosingTests
 
     private static void Combination(FrontRig rig, Key alt)
     {
-        rig.Pad.Hold(alt);
-        rig.Pad.Hold(Letters);
+        rig.Game.Down(alt);
+        rig.Game.Down(Letters);
         rig.Step();
-        rig.Pad.ReleaseAll();
+        rig.Game.ReleaseAll();
         rig.Step();
     }
 
     [Fact]
-    public void TheScreenStartsWithTheCursorFreeAndOnlyTheFirstPanel()
+    public void The_screen_starts_with_the_cursor_free_and_only_the_first_panel()
     {
         var rig = Build(out var m);
 
@@ -50,7 +50,7 @@ public sealed class ClosingTests
     }
 
     [Fact]
-    public void AnswersBeforeTheCombinationDoNothing()
+    public void Answers_before_the_combination_do_nothing()
     {
         var rig = Build(out var m);
         m.Yes();
@@ -74,11 +74,11 @@ public sealed class ClosingTests
 
     [Theory]
     [MemberData(nameof(Holds))]
-    public void OnlyAnAltKeyWithAllFiveLettersOpensTheDialogue(Key[] held, bool opens)
+    public void Only_an_Alt_key_with_all_five_letters_opens_the_dialogue(Key[] held, bool opens)
     {
         var rig = Build(out var m);
         rig.Engine.Platform.CursorLocked = true;
-        rig.Pad.Hold(held);
+        rig.Game.Down(held);
         rig.Step();
 
         Assert.Equal(opens ? 1 : 0, m.SpeackN);
@@ -88,11 +88,11 @@ public sealed class ClosingTests
     }
 
     [Fact]
-    public void HoldingTheCombinationRepeatsEveryFrame()
+    public void Holding_the_combination_repeats_every_frame()
     {
         var rig = Build(out _);
-        rig.Pad.Hold(Key.RightAlt);
-        rig.Pad.Hold(Letters);
+        rig.Game.Down(Key.RightAlt);
+        rig.Game.Down(Letters);
         rig.Step(4);
 
         Assert.Equal(4, rig.LogCount("Are You Sure?"));
@@ -102,7 +102,7 @@ public sealed class ClosingTests
     [InlineData("Yes,Yes,Yes")]
     [InlineData("No,No,No")]
     [InlineData("Yes,No,Yes")]
-    public void BothAnswersWalkTheSameFourPanelsAndOnlyTheLastYesQuits(string answers)
+    public void Both_answers_walk_the_same_four_panels_and_only_the_last_yes_quits(string answers)
     {
         var rig = Build(out var m);
         Combination(rig, Key.LeftAlt);
@@ -133,7 +133,7 @@ public sealed class ClosingTests
     }
 
     [Fact]
-    public void HoldingTheCombinationAgainGoesBackToStepOneAndLeavesLaterPanelsUp()
+    public void Holding_the_combination_again_goes_back_to_step_one_and_leaves_later_panels_up()
     {
         var rig = Build(out var m);
         Combination(rig, Key.LeftAlt);
@@ -150,11 +150,11 @@ public sealed class ClosingTests
     }
 
     [Fact]
-    public void AnsweringWhileHoldingTheCombinationKeepsResettingTheStep()
+    public void Answering_while_holding_the_combination_keeps_resetting_the_step()
     {
         var rig = Build(out var m);
-        rig.Pad.Hold(Key.LeftAlt);
-        rig.Pad.Hold(Letters);
+        rig.Game.Down(Key.LeftAlt);
+        rig.Game.Down(Letters);
         rig.Step();
         m.Yes();
         Assert.Equal(2, m.SpeackN);
@@ -171,7 +171,7 @@ public sealed class ClosingTests
 
     [Theory]
     [MemberData(nameof(Hops))]
-    public void TheEndAndClosingScreensLoadTheirSceneWithOneAdvertBreak(string component, string scene)
+    public void The_end_and_closing_screens_load_their_scene_with_one_advert_break(string component, string scene)
     {
         Component made = null!;
         var rig = FrontRig.Create(s => made = component == nameof(GoLastGame)
@@ -196,7 +196,7 @@ public sealed class ClosingTests
     }
 
     [Fact]
-    public void TheFadeOverlayRemovesItsOwnObjectAtTheEndOfTheFrame()
+    public void The_fade_overlay_removes_its_own_object_at_the_end_of_the_frame()
     {
         StartFadeOutScreenAndDestroy fade = null!;
         SceneObject child = null!;

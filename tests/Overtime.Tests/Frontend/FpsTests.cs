@@ -15,7 +15,7 @@ public sealed class FpsTests
     }
 
     [Fact]
-    public void TheAverageMovesATenthOfTheWayEachFrameSoTheFirstFrameShowsTenTimesTheRate()
+    public void The_average_moves_a_tenth_of_the_way_each_frame_so_the_first_frame_shows_ten_times_the_rate()
     {
         var rig = Build(out var fps);
         rig.Step();
@@ -27,7 +27,7 @@ public sealed class FpsTests
     [Theory]
     [InlineData(22, false)]
     [InlineData(23, true)]
-    public void FromThe23rdFrameOnTheShownRateIsLessThanTenPercentTooHigh(int frames, bool within)
+    public void From_the_23_rd_frame_on_the_shown_rate_is_less_than_ten_percent_too_high(int frames, bool within)
     {
         var rig = Build(out var fps);
         rig.Step(frames);
@@ -37,7 +37,7 @@ public sealed class FpsTests
     }
 
     [Fact]
-    public void ItKeepsCountingWhileTheGameIsPaused()
+    public void It_keeps_counting_while_the_game_is_paused()
     {
         var rig = Build(out var fps);
         rig.Engine.Time.TimeScale = 0f;
@@ -48,7 +48,7 @@ public sealed class FpsTests
     }
 
     [Fact]
-    public void TheLabelSitsTopLeftAcrossTheScreenInWhiteAtThreeHundredthsOfTheHeight()
+    public void The_label_sits_top_left_across_the_screen_in_white_at_three_hundredths_of_the_height()
     {
         var rig = Build(out _);
         rig.Engine.Platform.ScreenWidth = 1920;
@@ -69,7 +69,7 @@ public sealed class FpsTests
     [InlineData(1080, 32)]
     [InlineData(720, 21)]
     [InlineData(33, 0)]
-    public void TheFontSizeIsTruncated(int height, int size) => Assert.Equal(size, Fps.FontSizeFor(height));
+    public void The_font_size_is_truncated(int height, int size) => Assert.Equal(size, Fps.FontSizeFor(height));
 
     [Theory]
     [InlineData(59.7f, " 60 fps")]
@@ -78,10 +78,10 @@ public sealed class FpsTests
     [InlineData(60.5f, " 61 fps")]
     [InlineData(600f, " 600 fps")]
     [InlineData(1234.5f, " 1235 fps")]
-    public void TheRateIsShownToTheNearestWholeNumber(float rate, string text) => Assert.Equal(text, Fps.TextFor(rate));
+    public void The_rate_is_shown_to_the_nearest_whole_number(float rate, string text) => Assert.Equal(text, Fps.TextFor(rate));
 
     [Fact]
-    public void ASteadyRateDrawsTheSameTextEachFrame()
+    public void A_steady_rate_draws_the_same_text_each_frame()
     {
         var rig = Build(out _);
         rig.Seconds(3f);
@@ -96,7 +96,7 @@ public sealed class FpsTests
     [InlineData(0.5f, " 2 fps")]
     [InlineData(0.1f, " 10 fps")]
     [InlineData(0.05f, " 20 fps")]
-    public void ASlowMachineSeesItsRealRateWhileTheSimulationStepStaysCapped(float frameTime, string shown)
+    public void A_slow_machine_sees_its_real_rate_while_the_simulation_step_stays_capped(float frameTime, string shown)
     {
         var rig = Build(out _);
         for (int i = 0; i < 200; i++)

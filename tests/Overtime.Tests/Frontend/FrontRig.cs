@@ -8,64 +8,13 @@ using Overtime.Platform.Input;
 using Overtime.Platform.Logging;
 using Overtime.Platform.Scenes;
 using Overtime.Platform.Storage;
+using Overtime.Platform.Testing;
 
 namespace Overtime.Tests.Frontend;
 
-/// <summary>Scripted keys (held, or tapped for one frame) and the pointer.</summary>
-internal sealed class FrontPad : IInputSource
-{
-    private readonly HashSet<Key> _held = [];
-    private readonly List<Key> _up = [];
-    private readonly List<Key> _taps = [];
-
-    public Vector2 Pointer;
-
-    public void Hold(params Key[] keys)
-    {
-        foreach (var k in keys)
-        {
-            _held.Add(k);
-        }
-    }
-
-    public void Release(params Key[] keys)
-    {
-        foreach (var k in keys)
-        {
-            _held.Remove(k);
-            _up.Add(k);
-        }
-    }
-
-    public void ReleaseAll() => Release([.. _held]);
-
-    /// <summary>Down in the next frame, up in the one after.</summary>
-    public void Tap(Key key) => _taps.Add(key);
-
-    public void Poll(InputState input)
-    {
-        input.PointerPosition = Pointer;
-        foreach (var k in _up)
-        {
-            input.KeyUp(k);
-        }
-        _up.Clear();
-        foreach (var k in _held)
-        {
-            input.KeyDown(k);
-        }
-        foreach (var k in _taps)
-        {
-            input.KeyDown(k);
-            _up.Add(k);
-        }
-        _taps.Clear();
-    }
-}
-
 /// <summary>
-/// A headless engine over one scene built in code ("Test"), with every game scene in the catalogue (they load
-/// empty), fixed 1/60 s frames, scripted input and a count of scene loads and advert breaks.
+/// The harness over one scene built in code ("Test"), with every game scene in the catalogue (they load
+/// empty), and a count of scene loads and advert breaks.
 /// </summary>
 internal sealed class FrontRig
 {
@@ -74,18 +23,18 @@ internal sealed class FrontRig
 
     private readonly int _loadsAtStart;
 
-    private FrontRig(Engine engine)
+    private FrontRig(GameHarness game)
     {
-        Engine = engine;
-        engine.Input.KeysDriveAxes = false;
-        engine.Input.AddSource(Pad);
-        engine.Scenes.LoadNow(TestScene);
-        _loadsAtStart = engine.Scenes.LoadCount;
+        Game = game;
+        Engine.Input.KeysDriveAxes = false;
+        game.Load(TestScene);
+        _loadsAtStart = Engine.Scenes.LoadCount;
     }
 
-    public Engine Engine { get; }
+    /// <summary>The harness the rig runs on: input (<c>Down</c>, <c>Up</c>, <c>PointAt</c>...) goes through it.</summary>
+    public GameHarness Game { get; }
 
-    public FrontPad Pad { get; } = new();
+    public Engine Engine => Game.Engine;
 
     public Scene Scene => Engine.Scene;
 
@@ -107,20 +56,17 @@ internal sealed class FrontRig
         {
             source.Add(name, _ => { });
         }
-        var engine = new Engine(new SceneCatalogue(names), source) { ThrowOnFault = true };
+        var game = new GameHarness(new SceneCatalogue(names), source);
         if (settings is not null)
         {
-            engine.Settings = settings;
+            game.Engine.Settings = settings;
         }
-        return new FrontRig(engine);
+        return new FrontRig(game);
     }
 
     public FrontRig Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step(Frame);
-        }
+        Game.Step(frames);
         return this;
     }
 
@@ -129,7 +75,7 @@ internal sealed class FrontRig
     /// <summary>Taps the key and runs the frame in which it is pressed.</summary>
     public FrontRig Press(Key key)
     {
-        Pad.Tap(key);
+        Game.Press(key);
         return Step();
     }
 

@@ -101,7 +101,7 @@ public sealed class FrontSceneDataTests : IDisposable
     }
 
     [Fact]
-    public void TheMenuAndItsSettingsBoardLoadFromSceneDataAndWork()
+    public void The_menu_and_its_settings_board_load_from_scene_data_and_work()
     {
         File.WriteAllText(_dir.File(GameScenes.MainMenu + ".json"), Menu);
         var names = new List<string>(GameScenes.All);

@@ -21,7 +21,7 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void SpaceInTheFirstTwoSecondsIsIgnoredAndNotRemembered()
+    public void Space_in_the_first_two_seconds_is_ignored_and_not_remembered()
     {
         var rig = Build(out var skip, out _);
         rig.Step();
@@ -46,7 +46,7 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void TheFirstSpaceOnceSkippingIsOpenLoadsTheFirstShiftInThatFrame()
+    public void The_first_Space_once_skipping_is_open_loads_the_first_shift_in_that_frame()
     {
         var rig = Build(out var skip, out _);
         rig.Step();
@@ -60,7 +60,7 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void TheIntroCanvasShowsFiveSecondsAfterTheStartWhateverTheSkipRuleDoes()
+    public void The_intro_canvas_shows_five_seconds_after_the_start_whatever_the_skip_rule_does()
     {
         var rig = Build(out _, out var story);
         rig.Step();

@@ -63,7 +63,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void StartingResetsVolumeAndTimeScaleAndShowsOnlyTheMenuScreen()
+    public void Starting_resets_volume_and_time_scale_and_shows_only_the_menu_screen()
     {
         var rig = Build(out var m);
         // What a paused game would leave behind.
@@ -82,7 +82,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void TheStartSequenceRunsItsStagesAndLoadsTheIntroOnceAt18Point2Seconds()
+    public void The_start_sequence_runs_its_stages_and_loads_the_intro_once_at_18_point_2_seconds()
     {
         var rig = Build(out var m);
         rig.Step();
@@ -128,7 +128,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void WithoutABubbleBurstTheSequenceStillReachesTheIntro()
+    public void Without_a_bubble_burst_the_sequence_still_reaches_the_intro()
     {
         var rig = Build(out var m, withBubbles: false);
         rig.Step();
@@ -141,7 +141,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void TheMenuMusicFadesFromTheStartAndTheSequenceMusicFromTheSecondCameraStage()
+    public void The_menu_music_fades_from_the_start_and_the_sequence_music_from_the_second_camera_stage()
     {
         var rig = Build(out var m);
         rig.Step();
@@ -164,7 +164,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void TurnDownMusicSongStartsTheSequenceFadeOnItsOwn()
+    public void Turn_down_music_song_starts_the_sequence_fade_on_its_own()
     {
         var rig = Build(out var m);
         rig.Step();
@@ -177,7 +177,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void SettingsTurnsTheCameraAndBackHidesTheBoardOnlyAfterTheMove()
+    public void Settings_turns_the_camera_and_back_hides_the_board_only_after_the_move()
     {
         var rig = Build(out var m);
         rig.Step();
@@ -202,7 +202,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void ExitQuitsTheApplication()
+    public void Exit_quits_the_application()
     {
         var rig = Build(out var m);
         rig.Step();

@@ -30,7 +30,7 @@ public sealed class SettingsTests : IDisposable
     private SettingsStore OpenFile() => SettingsStore.Open(SettingsPath, new Log());
 
     [Fact]
-    public void AnEmptyStoreStartsWithEverySwitchOffQualityZeroAndFullSensitivityAndVolume()
+    public void An_empty_store_starts_with_every_switch_off_quality_zero_and_full_sensitivity_and_volume()
     {
         var rig = SettingsBoard.Build(out var b);
         rig.Step();
@@ -51,7 +51,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void StoredZeroSensitivityAndVolumeAreUsedAsStored()
+    public void Stored_zero_sensitivity_and_volume_are_used_as_stored()
     {
         var store = new SettingsStore();
         store.SetFloat(SettingsManager.SettingMouseSensitivity, 0f);
@@ -80,7 +80,7 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Percents))]
-    public void AnAbsentOrUnusablePercentReadsAsAHundred(string? stored, float expected)
+    public void An_absent_or_unusable_percent_reads_as_a_hundred(string? stored, float expected)
     {
         var store = new SettingsStore();
         const string key = SettingsManager.SettingAudioVolume;
@@ -111,7 +111,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("garbage", false)]
     [InlineData("1", false)]
     [InlineData("", false)]
-    public void StoredSwitchTextsAreReadInAnyLetterCaseAndAnythingElseIsOff(string text, bool on)
+    public void Stored_switch_texts_are_read_in_any_letter_case_and_anything_else_is_off(string text, bool on)
     {
         var store = new SettingsStore();
         foreach (var key in new[] { "MotionBlur", "AntiAnalis", "AmbientOcclusion", "ShowFps" })
@@ -151,7 +151,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void StoredNumbersAreAppliedAndShown()
+    public void Stored_numbers_are_applied_and_shown()
     {
         var store = new SettingsStore();
         store.SetFloat("MouseSensitivity", 35f);
@@ -171,7 +171,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void EachControlChangeIsAppliedAndSavedAtOnce()
+    public void Each_control_change_is_applied_and_saved_at_once()
     {
         var rig = SettingsBoard.Build(out var b, OpenFile());
         rig.Step();
@@ -214,7 +214,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(0, false, false)]
     [InlineData(1, false, false)]
     [InlineData(2, true, true)]
-    public void OnlyPairsWithBothAVolumeAndALayerAreSwitched(int pairs, bool second, bool third)
+    public void Only_pairs_with_both_a_volume_and_a_layer_are_switched(int pairs, bool second, bool third)
     {
         var store = new SettingsStore();
         store.SetString("MotionBlur", "True");
@@ -246,7 +246,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void HiddenControlsStillGetTheStoredSettingsAppliedAndWriteWhenUsedLater()
+    public void Hidden_controls_still_get_the_stored_settings_applied_and_write_when_used_later()
     {
         var store = new SettingsStore();
         store.SetFloat("MouseSensitivity", 60f);
@@ -268,7 +268,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAFrameCounterTheOtherSettingsStillApply()
+    public void Without_a_frame_counter_the_other_settings_still_apply()
     {
         var store = new SettingsStore();
         store.SetString("ShowFps", "True");
@@ -283,7 +283,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void BackToMenuQuits()
+    public void Back_to_menu_quits()
     {
         var rig = SettingsBoard.Build(out var b);
         rig.Step();
@@ -293,7 +293,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void ASecondRunStartsWithTheSettingsTheFirstRunLeftInTheFile()
+    public void A_second_run_starts_with_the_settings_the_first_run_left_in_the_file()
     {
         var first = SettingsBoard.Build(out var one, OpenFile());
         first.Step();

@@ -12,7 +12,7 @@ public sealed class VersionLabelTests
     [Theory]
     [InlineData("1.2.0", "v1.2.0")]
     [InlineData("", "")]
-    public void TheMenuShowsTheBuildsVersion(string version, string shown)
+    public void The_menu_shows_the_builds_version(string version, string shown)
     {
         var game = Menu(version, 1280, 720);
         Assert.Equal(shown, game.Get<Label>("MainMenuSC/Title/Version").Text);
@@ -22,7 +22,7 @@ public sealed class VersionLabelTests
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
-    public void TheVersionSitsInTheBottomRightCornerAtAnySize(int width, int height)
+    public void The_version_sits_in_the_bottom_right_corner_at_any_size(int width, int height)
     {
         var game = Menu("1.2.0", width, height);
         var rect = game.Get<Label>("MainMenuSC/Title/Version").ScreenRect;

@@ -24,7 +24,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void ComponentsStartAtTheFirstStepAndAreFoundByPath()
+    public void Components_start_at_the_first_step_and_are_found_by_path()
     {
         var h = Harness();
         h.Load("Hall");
@@ -42,7 +42,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void APressIsSeenByComponentsOnTheNextStep()
+    public void A_press_is_seen_by_components_on_the_next_step()
     {
         var h = Harness();
         h.Load("Hall");
@@ -57,7 +57,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void HoldAndAxisLastTheirTimeWhileTheTestSteps()
+    public void Hold_and_axis_last_their_time_while_the_test_steps()
     {
         var h = Harness();
         h.Load("Hall");
@@ -71,7 +71,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void DownStaysDownUntilUp()
+    public void Down_stays_down_until_up()
     {
         var h = Harness();
         h.Load("Hall");
@@ -84,7 +84,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void ARunPlaysAScriptToItsEnd()
+    public void A_run_plays_a_script_to_its_end()
     {
         var h = Harness();
         h.Load("Hall");
@@ -103,7 +103,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void AFailingRunIsAScriptErrorWithTheLineAndTheHarnessGoesOn()
+    public void A_failing_run_is_a_script_error_with_the_line_and_the_harness_goes_on()
     {
         var h = Harness();
         h.Load("Hall");
@@ -117,7 +117,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void ABadScriptLineIsAScriptErrorBeforeAnythingPlays()
+    public void A_bad_script_line_is_a_script_error_before_anything_plays()
     {
         var h = Harness();
         h.Load("Hall");
@@ -129,7 +129,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void WaitingForSomethingThatDoesNotHappenTimesOutWithTheLogTail()
+    public void Waiting_for_something_that_does_not_happen_times_out_with_the_log_tail()
     {
         var h = Harness();
         h.Load("Hall");
@@ -146,7 +146,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void StepSecondsStepsWholeFrames()
+    public void Step_seconds_steps_whole_frames()
     {
         var h = Harness();
         h.Load("Hall");
@@ -157,7 +157,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void MissingScenesObjectsAndComponentsAreClearErrors()
+    public void Missing_scenes_objects_and_components_are_clear_errors()
     {
         var h = Harness();
 
@@ -169,7 +169,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void AComponentFaultFailsTheStep()
+    public void A_component_fault_fails_the_step()
     {
         var h = new GameHarness(new DelegateSceneSource().Add("X", s => s.CreateObject("Bad").AddComponent<Faulty>()), "X");
         h.Load("X");
@@ -178,7 +178,7 @@ public class GameHarnessTests
     }
 
     [Fact]
-    public void TheLogIsAtHand()
+    public void The_log_is_at_hand()
     {
         var h = Harness();
         long mark = h.LogMark;

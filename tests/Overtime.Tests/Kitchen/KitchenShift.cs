@@ -205,9 +205,9 @@ internal sealed class KitchenShift
     public void SitAndEat()
     {
         UseAgain(Seat);
-        Rig.Keys.Hold(Key.E);
+        Rig.Game.Down(Key.E);
         Rig.Seconds(1.7f);
-        Rig.Keys.Release(Key.E);
+        Rig.Game.Up(Key.E);
         Rig.Step();
     }
 }

@@ -72,7 +72,7 @@ public class SitDownTriggerLevel3Tests
         var k = Seated();
         var s = k.Seat;
 
-        k.Rig.Keys.Hold(Key.E);
+        k.Rig.Game.Down(Key.E);
         k.Rig.Step();
         Assert.True(s.IsEating);
         Assert.Equal(0f, s.EatingTime);
@@ -98,9 +98,9 @@ public class SitDownTriggerLevel3Tests
         var s = k.Seat;
         Assert.Equal(1, k.Rig.Count("SppamingUP?"));
 
-        k.Rig.Keys.Hold(Key.E);
+        k.Rig.Game.Down(Key.E);
         k.Rig.Seconds(1.4f);
-        k.Rig.Keys.Release(Key.E);
+        k.Rig.Game.Up(Key.E);
         k.Rig.Step();
         Assert.False(s.IsEating);
         Assert.Equal(0f, s.EatingTime);
@@ -109,7 +109,7 @@ public class SitDownTriggerLevel3Tests
         Assert.True(s.HoldE.ActiveSelf);
         Assert.Equal(2, k.Rig.Count("SppamingUP?"));
 
-        k.Rig.Keys.Hold(Key.E);
+        k.Rig.Game.Down(Key.E);
         k.Rig.Seconds(1.4f);
         Assert.False(s.Eated);
         k.Rig.Seconds(0.2f);
@@ -126,7 +126,7 @@ public class SitDownTriggerLevel3Tests
         k.Rig.Step();
         k.Rig.Enter(k.Seat);
 
-        k.Rig.Keys.Hold(Key.E);
+        k.Rig.Game.Down(Key.E);
         k.Rig.Step();
         Assert.True(k.Seat.SitCam.ActiveSelf);
         Assert.False(k.Seat.IsEating);
@@ -142,9 +142,9 @@ public class SitDownTriggerLevel3Tests
     {
         var k = Seated();
         int ups = k.Rig.Count("SppamingUP?");
-        k.Rig.Keys.Hold(Key.E);
+        k.Rig.Game.Down(Key.E);
         k.Rig.Seconds(1.7f);
-        k.Rig.Keys.Release(Key.E);
+        k.Rig.Game.Up(Key.E);
         k.Rig.Step();
         Assert.Equal(ups, k.Rig.Count("SppamingUP?"));
         Assert.False(k.Seat.BurgerOnHand.ActiveSelf);
@@ -165,9 +165,9 @@ public class SitDownTriggerLevel3Tests
     {
         var k = Seated();
 
-        k.Rig.Keys.Hold(Key.Space);
+        k.Rig.Game.Down(Key.Space);
         k.Rig.Seconds(0.5f);
-        k.Rig.Keys.Release(Key.Space);
+        k.Rig.Game.Up(Key.Space);
         k.Rig.Step();
 
         Assert.True(k.Seat.SitCam.ActiveSelf);
@@ -181,12 +181,12 @@ public class SitDownTriggerLevel3Tests
         var k = Seated();
         var s = k.Seat;
         k.Counter.IsDone = true;
-        k.Rig.Keys.Hold(Key.E);
+        k.Rig.Game.Down(Key.E);
         k.Rig.Seconds(1.7f);
-        k.Rig.Keys.Release(Key.E);
+        k.Rig.Game.Up(Key.E);
         k.Rig.Step();
 
-        k.Rig.Keys.Hold(Key.Space);
+        k.Rig.Game.Down(Key.Space);
         k.Rig.Step();
         Assert.True(s.TableHighlighter.ActiveSelf);
         Assert.True(s.PlayerOB.ActiveSelf);
@@ -202,7 +202,7 @@ public class SitDownTriggerLevel3Tests
         Assert.Equal(0f, StoryRig.SpeedM);
 
         k.Rig.Seconds(1f);
-        k.Rig.Keys.Release(Key.Space);
+        k.Rig.Game.Up(Key.Space);
         k.Rig.Step();
         Assert.Equal(1, k.Rig.Count("IsSpaming?"));
         // Held Space is not a press: the line waits for a fresh one.
@@ -219,9 +219,9 @@ public class SitDownTriggerLevel3Tests
     public void The_stand_up_line_needs_0_4_s_before_a_fresh_Space_closes_it(float wait, bool stillShown)
     {
         var k = Seated();
-        k.Rig.Keys.Hold(Key.E);
+        k.Rig.Game.Down(Key.E);
         k.Rig.Seconds(1.7f);
-        k.Rig.Keys.Release(Key.E);
+        k.Rig.Game.Up(Key.E);
         k.Rig.Step();
         k.Rig.Press(Key.Space);
         Assert.True(k.Subtitle.ActiveSelf);

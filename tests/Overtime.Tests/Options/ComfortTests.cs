@@ -52,7 +52,7 @@ public class ComfortTests
     {
         var (world, body) = Standing(o => o.Set(Option.HeadBob, on));
         float rest = body.Holder.Transform.LocalPosition.Y;
-        world.Pad.Axis(Axis.Vertical, 1f);
+        world.Game.SetAxis(Axis.Vertical, 1f);
         float most = 0f;
         for (int i = 0; i < 40; i++)
         {
@@ -67,7 +67,7 @@ public class ComfortTests
     {
         var (world, body) = Standing();
         float rest = body.Holder.Transform.LocalPosition.Y;
-        world.Pad.Axis(Axis.Vertical, 1f);
+        world.Game.SetAxis(Axis.Vertical, 1f);
         world.Step(7);
         Assert.NotEqual(rest, body.Holder.Transform.LocalPosition.Y);
         world.Engine.Options.Set(Option.HeadBob, false);
@@ -79,15 +79,15 @@ public class ComfortTests
     public void Toggle_run_runs_after_one_press_and_stops_when_the_player_stops()
     {
         var (world, body) = Standing(o => o.Set(Option.RunMode, OptionTable.Toggle));
-        world.Pad.Axis(Axis.Vertical, 1f);
+        world.Game.SetAxis(Axis.Vertical, 1f);
         world.Press(Key.LeftShift);
         float z0 = body.Position.Z;
         world.Step(30);
         Assert.Equal(6f * 0.5f, body.Position.Z - z0, Eps);
 
-        world.Pad.Axis(Axis.Vertical, 0f);
+        world.Game.SetAxis(Axis.Vertical, 0f);
         world.Step(2);
-        world.Pad.Axis(Axis.Vertical, 1f);
+        world.Game.SetAxis(Axis.Vertical, 1f);
         world.Step();
         z0 = body.Position.Z;
         world.Step(30);
@@ -98,10 +98,10 @@ public class ComfortTests
     public void Hold_crouch_crouches_while_the_key_is_held_and_stands_when_let_go()
     {
         var (world, body) = Standing(o => o.Set(Option.CrouchMode, OptionTable.Hold));
-        world.Pad.Hold(Key.LeftControl);
+        world.Game.Down(Key.LeftControl);
         world.Step(30);
         Assert.Equal(0.5f, body.Mover.Height);
-        world.Pad.Release(Key.LeftControl);
+        world.Game.Up(Key.LeftControl);
         world.Step(30);
         Assert.Equal(2f, body.Mover.Height);
     }

@@ -13,7 +13,7 @@ public class AnimationEventAllocationTests
     private const float Frame = 0.125f;
 
     [Fact]
-    public void EventsFiredForTheFirstTimeAllocateNothing()
+    public void Events_fired_for_the_first_time_allocate_nothing()
     {
         Counter counter = null!;
         var engine = Rig(a =>
@@ -35,7 +35,7 @@ public class AnimationEventAllocationTests
     }
 
     [Fact]
-    public void AnEventWithNoTargetAtStartFindsAComponentAddedLater()
+    public void An_event_with_no_target_at_start_finds_a_component_added_later()
     {
         Animator animator = null!;
         var engine = Rig(a =>
@@ -56,7 +56,7 @@ public class AnimationEventAllocationTests
     }
 
     [Fact]
-    public void AnEventNoComponentTakesIsWarnedAboutOnceWhenItFires()
+    public void An_event_no_component_takes_is_warned_about_once_when_it_fires()
     {
         var engine = Rig(a => a.Clip = Clip(2f, loop: true, (1f, "Nobody")));
         engine.Step(Frame);
@@ -71,7 +71,7 @@ public class AnimationEventAllocationTests
     }
 
     [Fact]
-    public void AnAnimatorSwitchedOnMidSceneWasBoundAtLoadAndAllocatesNothing()
+    public void An_animator_switched_on_mid_scene_was_bound_at_load_and_allocates_nothing()
     {
         // A cutscene's flash: off at load, switched on later, its animator lights a child and fires an event.
         SceneObject flash = null!;

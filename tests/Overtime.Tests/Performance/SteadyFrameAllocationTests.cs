@@ -34,7 +34,7 @@ public class SteadyFrameAllocationTests
 
     [Theory]
     [MemberData(nameof(SceneFiles))]
-    public void SteadyFramesAllocateNothing(string scene)
+    public void Steady_frames_allocate_nothing(string scene)
     {
         var engine = new Engine(GameScenes.Catalogue, Source()) { ThrowOnFault = true };
         engine.Ads = AdServices.Offline();

@@ -260,9 +260,9 @@ public class DialogInteractableTests
         world.Press(Key.E);
         Assert.Equal(2, world.LogCount("Interact with:MenuBoard"));
 
-        world.Pad.Axis(Axis.MouseX, 27f);
+        world.Game.SetAxis(Axis.MouseX, 27f);
         world.Step();
-        world.Pad.Axis(Axis.MouseX, 0f);
+        world.Game.SetAxis(Axis.MouseX, 0f);
         world.Step(15);
         Assert.False(item.Outline.Enabled);
         Assert.Equal(0f, item.Alpha, Tolerance);

@@ -95,9 +95,9 @@ public class FirstPersonControllerTests
         var rig = Standing(c => c.canRun = canRun);
         if (shift)
         {
-            rig.World.Pad.Hold(Key.LeftShift);
+            rig.World.Game.Down(Key.LeftShift);
         }
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step();
         float z0 = rig.Body.Position.Z;
         rig.World.Step(30);
@@ -110,16 +110,16 @@ public class FirstPersonControllerTests
     public void The_body_walks_along_its_own_forward_and_strafes_along_its_right()
     {
         var rig = Standing();
-        rig.World.Pad.Axis(Axis.MouseX, 27f); // 27 x 2 x 100 / 60 = 90 degrees in one frame
+        rig.World.Game.SetAxis(Axis.MouseX, 27f); // 27 x 2 x 100 / 60 = 90 degrees in one frame
         rig.World.Step();
-        rig.World.Pad.Axis(Axis.MouseX, 0f);
+        rig.World.Game.SetAxis(Axis.MouseX, 0f);
         Assert.Equal(90f, YawDegrees(rig.Body.Object.Transform), 0.01f);
 
         var start = rig.Body.Position;
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step(30);
-        rig.World.Pad.Axis(Axis.Vertical, 0f);
-        rig.World.Pad.Axis(Axis.Horizontal, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 0f);
+        rig.World.Game.SetAxis(Axis.Horizontal, 1f);
         rig.World.Step(30);
 
         var moved = rig.Body.Position - start;
@@ -131,7 +131,7 @@ public class FirstPersonControllerTests
     public void With_the_movement_gate_closed_the_body_stands_still_and_silent_but_jumps_and_looks()
     {
         var rig = Standing();
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step(20);
         Assert.True(rig.Walk.IsPlaying);
 
@@ -150,7 +150,7 @@ public class FirstPersonControllerTests
         Assert.True(rig.Body.Position.Y > still.Y + 0.2f);
         Assert.Equal(1, rig.Jump.PlayCount);
 
-        rig.World.Pad.Axis(Axis.MouseY, 3f);
+        rig.World.Game.SetAxis(Axis.MouseY, 3f);
         rig.World.Step();
         Assert.Equal(-10f, PitchDegrees(rig.Holder), 0.01f);
     }
@@ -159,14 +159,14 @@ public class FirstPersonControllerTests
     public void With_the_look_gate_closed_the_view_neither_pitches_nor_turns_and_keeps_its_pitch()
     {
         var rig = Standing();
-        rig.World.Pad.Axis(Axis.MouseY, -3f);
+        rig.World.Game.SetAxis(Axis.MouseY, -3f);
         rig.World.Step(2);
         Assert.Equal(20f, PitchDegrees(rig.Holder), 0.01f);
 
         FirstPersonController.CamSpeedM = 0f;
         var body = rig.Body.Object.Transform.Rotation;
-        rig.World.Pad.Axis(Axis.MouseX, 10f);
-        rig.World.Pad.Axis(Axis.MouseY, 10f);
+        rig.World.Game.SetAxis(Axis.MouseX, 10f);
+        rig.World.Game.SetAxis(Axis.MouseY, 10f);
         rig.World.Step(10);
 
         Assert.Equal(20f, PitchDegrees(rig.Holder), 0.01f);
@@ -179,7 +179,7 @@ public class FirstPersonControllerTests
     public void The_pitch_stops_at_80_degrees_up_and_down(float mouseY, float limit)
     {
         var rig = Standing();
-        rig.World.Pad.Axis(Axis.MouseY, mouseY);
+        rig.World.Game.SetAxis(Axis.MouseY, mouseY);
         rig.World.Step(60);
 
         Assert.Equal(limit, PitchDegrees(rig.Holder), 0.01f);
@@ -193,7 +193,7 @@ public class FirstPersonControllerTests
     {
         var rig = Standing();
         FirstPersonController.CamSpeedM = 0.5f;
-        rig.World.Pad.Axis(Axis.MouseX, 27f);
+        rig.World.Game.SetAxis(Axis.MouseX, 27f);
         rig.World.Step();
 
         Assert.Equal(45f, YawDegrees(rig.Body.Object.Transform), 0.01f);
@@ -296,7 +296,7 @@ public class FirstPersonControllerTests
     public void The_crouch_speed_applies_only_once_the_change_is_over()
     {
         var rig = Standing();
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step(3);
         rig.World.Press(Key.LeftControl);
 
@@ -323,8 +323,8 @@ public class FirstPersonControllerTests
     {
         var rig = Standing();
         CrouchAndLand(rig);
-        rig.World.Pad.Hold(Key.LeftShift);
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.Down(Key.LeftShift);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step();
         float z0 = rig.Body.Position.Z;
         float highest = 0f;
@@ -345,17 +345,17 @@ public class FirstPersonControllerTests
     public void Each_footstep_mode_plays_its_own_sound_and_silences_the_others()
     {
         var rig = Standing();
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step();
         Assert.True(rig.Walk.IsPlaying);
         Assert.False(rig.Run.IsPlaying);
 
-        rig.World.Pad.Hold(Key.LeftShift);
+        rig.World.Game.Down(Key.LeftShift);
         rig.World.Step();
         Assert.True(rig.Run.IsPlaying);
         Assert.False(rig.Walk.IsPlaying);
 
-        rig.World.Pad.Axis(Axis.Vertical, 0f);
+        rig.World.Game.SetAxis(Axis.Vertical, 0f);
         rig.World.Step();
         Assert.False(rig.Run.IsPlaying);
         Assert.False(rig.Walk.IsPlaying);
@@ -367,13 +367,13 @@ public class FirstPersonControllerTests
     {
         // Walking at 0.01 units per second: the walk sound neither starts nor stops.
         var rig = Standing(c => c.walkSpeed = 0.01f);
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step(3);
         Assert.False(rig.Walk.IsPlaying);
 
-        rig.World.Pad.Axis(Axis.Vertical, 0f);
+        rig.World.Game.SetAxis(Axis.Vertical, 0f);
         rig.Walk.Play();
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step(3);
         Assert.True(rig.Walk.IsPlaying);
     }
@@ -382,13 +382,13 @@ public class FirstPersonControllerTests
     public void When_the_player_stops_the_holder_keeps_its_last_bob_height()
     {
         var rig = Standing();
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Step(7);
         float bob = rig.Holder.LocalPosition.Y;
         Assert.NotEqual(0.6f, bob);
         Assert.InRange(MathF.Abs(bob - 0.6f), 0f, 0.05f + 1e-5f);
 
-        rig.World.Pad.Axis(Axis.Vertical, 0f);
+        rig.World.Game.SetAxis(Axis.Vertical, 0f);
         rig.World.Step(30);
         Assert.Equal(bob, rig.Holder.LocalPosition.Y, 0.0035f);
         float held = rig.Holder.LocalPosition.Y;
@@ -429,7 +429,7 @@ public class FirstPersonControllerTests
             c.canUseHeadBob = false;
         });
         float ground = rig.Body.Position.Y;
-        rig.World.Pad.Axis(Axis.Vertical, 1f);
+        rig.World.Game.SetAxis(Axis.Vertical, 1f);
         rig.World.Press(Key.Space);
         rig.World.Press(Key.LeftControl);
         rig.World.Step(20);

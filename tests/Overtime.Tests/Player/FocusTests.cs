@@ -52,9 +52,9 @@ public class FocusTests
     /// <summary>One frame of mouse that turns the body by the angle (2 x 100 per second at 60 frames).</summary>
     private static void Turn(PlayerWorld world, float degrees)
     {
-        world.Pad.Axis(Axis.MouseX, degrees * 60f / 200f);
+        world.Game.SetAxis(Axis.MouseX, degrees * 60f / 200f);
         world.Step();
-        world.Pad.Axis(Axis.MouseX, 0f);
+        world.Game.SetAxis(Axis.MouseX, 0f);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public class FollowerTests
     public void The_free_look_pitches_up_to_90_degrees_each_way(float mouseY, float limit)
     {
         var r = Look();
-        r.World.Pad.Axis(Axis.MouseY, mouseY);
+        r.World.Game.SetAxis(Axis.MouseY, mouseY);
         r.World.Step(60);
 
         Assert.Equal(limit, Pitch(r.Camera), 0.05f);
@@ -63,8 +63,8 @@ public class FollowerTests
     {
         var r = Look();
         FirstPersonController.CamSpeedM = 0f;
-        r.World.Pad.Axis(Axis.MouseX, 27f);
-        r.World.Pad.Axis(Axis.MouseY, -3f);
+        r.World.Game.SetAxis(Axis.MouseX, 27f);
+        r.World.Game.SetAxis(Axis.MouseY, -3f);
         r.World.Step();
 
         Assert.Equal(90f, Yaw(r.Rig), 0.01f);
@@ -75,7 +75,7 @@ public class FollowerTests
     public void The_free_look_runs_after_the_frame_updates()
     {
         var r = Look(meddle: true);
-        r.World.Pad.Axis(Axis.MouseY, -3f);
+        r.World.Game.SetAxis(Axis.MouseY, -3f);
         r.World.Step(2);
 
         Assert.Equal(20f, Pitch(r.Camera), 0.01f);
@@ -97,8 +97,8 @@ public class FollowerTests
         var seatTurn = r.Rig.Transform.Rotation;
         var lightTurn = light.Transform.Rotation;
         followed.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        world.Pad.Axis(Axis.MouseX, 27f);
-        world.Pad.Axis(Axis.MouseY, 27f);
+        world.Game.SetAxis(Axis.MouseX, 27f);
+        world.Game.SetAxis(Axis.MouseY, 27f);
         world.Step(10);
 
         Assert.Equal(seatTurn, r.Rig.Transform.Rotation);

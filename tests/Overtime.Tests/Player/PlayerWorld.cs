@@ -9,67 +9,9 @@ using Overtime.Platform.Logging;
 using Overtime.Platform.Physics;
 using Overtime.Platform.Rendering;
 using Overtime.Platform.Scenes;
+using Overtime.Platform.Testing;
 
 namespace Overtime.Tests.Player;
-
-/// <summary>Scripted input: keys held or tapped for one frame, and axes that stay until changed.</summary>
-internal sealed class Pad : IInputSource
-{
-    private readonly HashSet<Key> _held = [];
-    private readonly List<Key> _release = [];
-    private readonly List<Key> _taps = [];
-    private readonly List<Key> _tapUps = [];
-    private readonly float[] _axes = new float[4];
-
-    /// <summary>The key goes down in the next frame and up in the one after.</summary>
-    public void Tap(Key key) => _taps.Add(key);
-
-    public void Hold(Key key) => _held.Add(key);
-
-    public void Release(Key key)
-    {
-        _held.Remove(key);
-        _release.Add(key);
-    }
-
-    public void Axis(Axis axis, float value) => _axes[(int)axis] = value;
-
-    public void Poll(InputState input)
-    {
-        foreach (var k in _tapUps)
-        {
-            if (!_held.Contains(k))
-            {
-                input.KeyUp(k);
-            }
-        }
-        _tapUps.Clear();
-        foreach (var k in _release)
-        {
-            input.KeyUp(k);
-        }
-        _release.Clear();
-        foreach (var k in _held)
-        {
-            input.KeyDown(k);
-        }
-        foreach (var k in _taps)
-        {
-            // An up and a down in one poll still count as a fresh press.
-            input.KeyUp(k);
-            input.KeyDown(k);
-            _tapUps.Add(k);
-        }
-        _taps.Clear();
-        for (int i = 0; i < _axes.Length; i++)
-        {
-            if (_axes[i] != 0f)
-            {
-                input.AddAxis((Axis)i, _axes[i]);
-            }
-        }
-    }
-}
 
 /// <summary>The parts of a player body built by <see cref="PlayerWorld.Player"/>.</summary>
 internal sealed class PlayerBody
@@ -86,19 +28,20 @@ internal sealed class PlayerBody
 }
 
 /// <summary>
-/// A headless engine over one test scene built in code ("Test"), with every game scene name in the catalogue so
-/// that exits can load them (they load empty). Fixed 1/60 s frames and scripted input.
+/// The harness over one test scene built in code ("Test"), with every game scene name in the catalogue so
+/// that exits can load them (they load empty).
 /// </summary>
 internal sealed class PlayerWorld
 {
     public const float Frame = 1f / 60f;
     public const string TestScene = "Test";
 
-    private PlayerWorld(Engine engine) => Engine = engine;
+    private PlayerWorld(GameHarness game) => Game = game;
 
-    public Engine Engine { get; }
+    /// <summary>The harness the world runs on: input (<c>SetAxis</c>, <c>Down</c>, <c>Up</c>...) goes through it.</summary>
+    public GameHarness Game { get; }
 
-    public Pad Pad { get; } = new();
+    public Engine Engine => Game.Engine;
 
     public Scene Scene => Engine.Scene;
 
@@ -116,10 +59,9 @@ internal sealed class PlayerWorld
         {
             source.Add(name, builder);
         }
-        var world = new PlayerWorld(new Engine(new SceneCatalogue(names), source) { ThrowOnFault = true });
+        var world = new PlayerWorld(new GameHarness(new SceneCatalogue(names), source));
         world.Engine.Input.KeysDriveAxes = false;
-        world.Engine.Input.AddSource(world.Pad);
-        world.Engine.Scenes.LoadNow(TestScene);
+        world.Game.Load(TestScene);
         return world;
     }
 
@@ -131,20 +73,14 @@ internal sealed class PlayerWorld
         HelpPlayerToSprint.DiedOnce = false;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step(Frame);
-        }
-    }
+    public void Step(int frames = 1) => Game.Step(frames);
 
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
     /// <summary>Taps the key and runs the frame in which it is pressed.</summary>
     public void Press(Key key)
     {
-        Pad.Tap(key);
+        Game.Press(key);
         Step();
     }
 

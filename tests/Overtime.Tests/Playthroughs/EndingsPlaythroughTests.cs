@@ -29,7 +29,7 @@ public sealed class EndingsPlaythroughTests
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void ScriptPlaysTheSceneToItsSceneChange(string scene, string script, string next)
+    public void Script_plays_the_scene_to_its_scene_change(string scene, string script, string next)
     {
         var game = Start(scene);
         long mark = game.LogMark;
@@ -51,7 +51,7 @@ public sealed class EndingsPlaythroughTests
     /// <summary>One script after another, as a player goes: the state that crosses the loads (gates, flags, cursor) carries.</summary>
     [Theory]
     [MemberData(nameof(Roads))]
-    public void ScriptsPlayTheRoadFromTheChaseCutsceneBackToTheMainMenu(string[] scripts)
+    public void Scripts_play_the_road_from_the_chase_cutscene_back_to_the_main_menu(string[] scripts)
     {
         var game = Start(GameScenes.AnimationChaseScene);
         var text = new List<string>();
@@ -68,7 +68,7 @@ public sealed class EndingsPlaythroughTests
     }
 
     [Fact]
-    public void ChaseCutsceneClearsTheDiedOnceFlagAndRunsItsEventsInOrder()
+    public void Chase_cutscene_clears_the_died_once_flag_and_runs_its_events_in_order()
     {
         HelpPlayerToSprint.DiedOnce = true;
         var game = Start(GameScenes.AnimationChaseScene, resetDiedOnce: false);
@@ -87,7 +87,7 @@ public sealed class EndingsPlaythroughTests
     }
 
     [Fact]
-    public void ChaseStartsWhenThePlayerLeavesTheBayAndACaptureShowsTheSprintHintAfterTheRestart()
+    public void Chase_starts_when_the_player_leaves_the_bay_and_a_capture_shows_the_sprint_hint_after_the_restart()
     {
         var game = Start(GameScenes.Warehouse4);
         game.Step();
@@ -121,7 +121,7 @@ public sealed class EndingsPlaythroughTests
     }
 
     [Fact]
-    public void RunningTheWayOutKeepsAheadOfTheCookUntilOgmundsFade()
+    public void Running_the_way_out_keeps_ahead_of_the_cook_until_ogmunds_fade()
     {
         var game = Start(GameScenes.Warehouse4);
         var lines = File.ReadAllLines(ScriptPath("chase-ogmund.txt"));
@@ -143,7 +143,7 @@ public sealed class EndingsPlaythroughTests
     }
 
     [Fact]
-    public void ClosingScreenWalksTheFourQuestionsAndTheFourthYesQuits()
+    public void Closing_screen_walks_the_four_questions_and_the_fourth_yes_quits()
     {
         var game = Start(GameScenes.LastGameUI);
         game.Step();
@@ -161,7 +161,7 @@ public sealed class EndingsPlaythroughTests
     }
 
     [Fact]
-    public void EndTitlesFadeUpFromBlackAndTheFadeRemovesItself()
+    public void End_titles_fade_up_from_black_and_the_fade_removes_itself()
     {
         var game = Start(GameScenes.EndUiAnimations);
         game.Step();

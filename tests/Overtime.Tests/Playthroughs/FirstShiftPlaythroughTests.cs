@@ -22,7 +22,7 @@ public sealed class FirstShiftPlaythroughTests
     private const string Script = "first-shift.txt";
 
     [Fact]
-    public void ScriptPlaysFromTheMenuToTheWarehouse()
+    public void Script_plays_from_the_menu_to_the_warehouse()
     {
         var game = Start(GameScenes.MainMenu);
 
@@ -37,7 +37,7 @@ public sealed class FirstShiftPlaythroughTests
     }
 
     [Fact]
-    public void SeatShowsTheVisitorAndTheFishDiesThenStandingUpSendsThePlayerBackToTalbot()
+    public void Seat_shows_the_visitor_and_the_fish_dies_then_standing_up_sends_the_player_back_to_Talbot()
     {
         var game = Start(GameScenes.SampleScene);
         game.Run(ScriptPart("until SpawnPlayer", "hold Space"), maxSeconds: 120f);
@@ -61,7 +61,7 @@ public sealed class FirstShiftPlaythroughTests
     }
 
     [Fact]
-    public void LastTalkOpensTheWarehouseDoorAndTalbotsLinesTellTheErrand()
+    public void Last_talk_opens_the_warehouse_door_and_talbots_lines_tell_the_errand()
     {
         var game = Start(GameScenes.SampleScene);
         var counter = game.Get<TableCollider>("Counter/Zone");
@@ -86,7 +86,7 @@ public sealed class FirstShiftPlaythroughTests
     }
 
     [Fact]
-    public void LockedFrontDoorRattlesAndThePlayerSaysHisLine()
+    public void Locked_front_door_rattles_and_the_player_says_his_line()
     {
         var game = Start(GameScenes.SampleScene);
         var exit = game.Get<exitingTheWearhouse>("FrontExit/Lock");
@@ -111,7 +111,7 @@ public sealed class FirstShiftPlaythroughTests
     }
 
     [Fact]
-    public void FishTalksAtTheGlassTheTankCanBeLookedAtAndTheRestroomDoorSwingsOpen()
+    public void Fish_talks_at_the_glass_the_tank_can_be_looked_at_and_the_restroom_door_swings_open()
     {
         var game = Start(GameScenes.SampleScene);
 
@@ -149,7 +149,7 @@ public sealed class FirstShiftPlaythroughTests
     [InlineData(GameScenes.MainMenu)]
     [InlineData(GameScenes.StartStoryB)]
     [InlineData(GameScenes.SampleScene)]
-    public void SceneFileHasNoFaults(string scene)
+    public void Scene_file_has_no_faults(string scene)
     {
         var source = Playthrough.Scenes();
 
@@ -157,7 +157,7 @@ public sealed class FirstShiftPlaythroughTests
     }
 
     [Fact]
-    public void EveryLineOfTheFirstShiftIsWrittenAndNoneRepeats()
+    public void Every_line_of_the_first_shift_is_written_and_none_repeats()
     {
         var game = Start(GameScenes.SampleScene);
         var counter = game.Get<TableCollider>("Counter/Zone");

@@ -24,7 +24,7 @@ namespace Overtime.Tests.Playthroughs;
 public sealed class GuardPlaythroughTests
 {
     [Fact]
-    public void ThePlayerWakesUpElevenAndAHalfSecondsIntoTheFirstShift()
+    public void The_player_wakes_up_eleven_and_a_half_seconds_into_the_first_shift()
     {
         var game = Start(GameScenes.SampleScene);
 
@@ -37,7 +37,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void AStalledFrameIsNoGiantStepTheSleepGoesOn()
+    public void A_stalled_frame_is_no_giant_step_the_sleep_goes_on()
     {
         var game = Start(GameScenes.SampleScene);
         game.Step();
@@ -51,7 +51,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void ANewSceneFreesTheMovementGateAndKeepsTheStoredSensitivity()
+    public void A_new_scene_frees_the_movement_gate_and_keeps_the_stored_sensitivity()
     {
         var game = Start(GameScenes.Warehouse2);
         game.Step(2);
@@ -67,7 +67,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void TheSensitivitySliderOfThePauseMenuIsSavedToTheFileAtOnce()
+    public void The_sensitivity_slider_of_the_pause_menu_is_saved_to_the_file_at_once()
     {
         using var folder = new TempFolder();
         string file = folder.File("settings.json");
@@ -88,7 +88,7 @@ public sealed class GuardPlaythroughTests
     [InlineData(7, 2)]
     [InlineData(-3, 0)]
     [InlineData(1, 1)]
-    public void AStoredQualityOutsideTheListShowsTheNearestChoice(int stored, int shown)
+    public void A_stored_quality_outside_the_list_shows_the_nearest_choice(int stored, int shown)
     {
         var game = Start(GameScenes.MainMenu);
         game.Settings.SetInt(SettingsManager.SettingQualityLevel, stored);
@@ -103,7 +103,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void EscapePausesTimeAndSoundAndASecondEscapeResumesBoth()
+    public void Escape_pauses_time_and_sound_and_a_second_Escape_resumes_both()
     {
         var game = Start(GameScenes.Warehouse);
 
@@ -119,7 +119,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void ASecondCrouchPressWhileCrouchingIsIgnoredAndTheNextStandsUp()
+    public void A_second_crouch_press_while_crouching_is_ignored_and_the_next_stands_up()
     {
         var game = Start(GameScenes.Warehouse);
         var body = game.Get<FirstPersonController>("Player");
@@ -133,7 +133,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void WalkingDownTheStairsKeepsTheFeetOnThem()
+    public void Walking_down_the_stairs_keeps_the_feet_on_them()
     {
         var game = Start(GameScenes.Warehouse);
         var mover = game.Get<CharacterMover>("Player");
@@ -155,7 +155,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void TheStairsGoOnceTheirDoorShutsBehindThePlayerAfterShowingTheCorridor()
+    public void The_stairs_go_once_their_door_shuts_behind_the_player_after_showing_the_corridor()
     {
         var game = Start(GameScenes.Warehouse);
         var stairs = game.Find("Stairs");
@@ -173,7 +173,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void ADoorOpenedAndLeftWithoutGoingThroughHidesTheFarSideEachTime()
+    public void A_door_opened_and_left_without_going_through_hides_the_far_side_each_time()
     {
         var game = Start(GameScenes.Warehouse);
         var corridor = game.Find("Corridor");
@@ -192,7 +192,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void TheOwnersTrapFreezesTheBodyAndHalvesTheLook()
+    public void The_owners_trap_freezes_the_body_and_halves_the_look()
     {
         var game = Start(GameScenes.Warehouse);
         game.Run("""
@@ -212,7 +212,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void TheTapeKeepsTheOfficeDoorShutForThirtySeconds()
+    public void The_tape_keeps_the_office_door_shut_for_thirty_seconds()
     {
         var game = Start(GameScenes.Warehouse2);
         var lines = File.ReadAllLines(ScriptPath("Warehouse2-safe.txt"));
@@ -229,7 +229,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void TheStaffExitStaysShutWhileTheHammerIsCarried()
+    public void The_staff_exit_stays_shut_while_the_hammer_is_carried()
     {
         var game = Start(GameScenes.Warehouse2);
         var lines = File.ReadAllLines(ScriptPath("Warehouse2-valet.txt"));
@@ -256,7 +256,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void LettingGoOfEBeforeTheBurgerIsEatenLosesTheBitesSoFar()
+    public void Letting_go_of_E_before_the_burger_is_eaten_loses_the_bites_so_far()
     {
         var game = Start(GameScenes.level3);
         var lines = File.ReadAllLines(ScriptPath("level3.txt"));
@@ -274,7 +274,7 @@ public sealed class GuardPlaythroughTests
     }
 
     [Fact]
-    public void ADialTurnedTenTimesIsBackAtItsStartAndTheLockStillOpens()
+    public void A_dial_turned_ten_times_is_back_at_its_start_and_the_lock_still_opens()
     {
         var game = Start(GameScenes.Warehouse3);
         game.Run("wait 0.5\nwalkto Zones/OgmundKeypad 0.4 30");

@@ -26,7 +26,7 @@ public sealed class StoryPlaythroughTests
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void ScriptPlaysTheSceneToItsSceneChange(string scene, string script, string next)
+    public void Script_plays_the_scene_to_its_scene_change(string scene, string script, string next)
     {
         var game = Start(scene);
 
@@ -39,7 +39,7 @@ public sealed class StoryPlaythroughTests
     }
 
     [Fact]
-    public void WarehouseRouteMeetsTheOwnerAndTheCookAndCarriesThePatty()
+    public void Warehouse_route_meets_the_owner_and_the_cook_and_carries_the_patty()
     {
         var game = Start(GameScenes.Warehouse);
         var lines = File.ReadAllLines(ScriptPath("Warehouse.txt"));
@@ -61,7 +61,7 @@ public sealed class StoryPlaythroughTests
     }
 
     [Fact]
-    public void TheOwnersOfficeIsATrapThatStartsTheWarehouseOver()
+    public void The_owners_office_is_a_trap_that_starts_the_warehouse_over()
     {
         var game = Start(GameScenes.Warehouse);
 
@@ -81,7 +81,7 @@ public sealed class StoryPlaythroughTests
     }
 
     [Fact]
-    public void KitchenShiftHidesTheDiningRoomWhileThePlayerCooksBehindTheClosedDoor()
+    public void Kitchen_shift_hides_the_dining_room_while_the_player_cooks_behind_the_closed_door()
     {
         var game = Start(GameScenes.level3);
         game.Step();
@@ -101,7 +101,7 @@ public sealed class StoryPlaythroughTests
     }
 
     [Fact]
-    public void BackRoomsShowOnlyTheRoomThePlayerIsIn()
+    public void Back_rooms_show_only_the_room_the_player_is_in()
     {
         var game = Start(GameScenes.Warehouse2);
         game.Step(30);
@@ -126,7 +126,7 @@ public sealed class StoryPlaythroughTests
     }
 
     [Fact]
-    public void TheOfficeTapeShowsTheSafeCodeAndShutsTheOfficeForHalfAMinute()
+    public void The_office_tape_shows_the_safe_code_and_shuts_the_office_for_half_a_minute()
     {
         var game = Start(GameScenes.Warehouse2);
 
@@ -143,7 +143,7 @@ public sealed class StoryPlaythroughTests
     }
 
     [Fact]
-    public void GimletFollowsOnceFreeAndTellsTheSafeCodeAfterThePlayerHasSeenTheSafe()
+    public void Gimlet_follows_once_free_and_tells_the_safe_code_after_the_player_has_seen_the_safe()
     {
         var game = Start(GameScenes.Warehouse2);
         // The valet route up to the thanks: the talk, the hammer, the padlock, the thanks.
@@ -195,7 +195,7 @@ public sealed class StoryPlaythroughTests
     }
 
     [Fact]
-    public void TheDeepStoreDrumsTurnFromWhereTheCodeIsRead()
+    public void The_deep_store_drums_turn_from_where_the_code_is_read()
     {
         var game = Start(GameScenes.Warehouse3);
         Assert.False(game.Find("Keys").ActiveSelf);
@@ -228,7 +228,7 @@ public sealed class StoryPlaythroughTests
     }
 
     [Fact]
-    public void TheKeypadHintIsOnlyUpAtTheStoreroomKeypad()
+    public void The_keypad_hint_is_only_up_at_the_storeroom_keypad()
     {
         var game = Start(GameScenes.Warehouse2);
         game.Run("""

@@ -29,7 +29,7 @@ public sealed class GameSceneFuzzTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void MutatedSceneFilesFailOnlyWithSceneDataFaults(string scene)
+    public void Mutated_scene_files_fail_only_with_scene_data_faults(string scene)
     {
         using var scratch = new ScratchFolder("game", JsonSceneSource.DefaultFolder);
         string file = scene + ".json";

@@ -7,56 +7,15 @@ using Overtime.Platform.Input;
 using Overtime.Platform.Logging;
 using Overtime.Platform.Physics;
 using Overtime.Platform.Scenes;
+using Overtime.Platform.Testing;
 using Overtime.Platform.Ui;
 
 namespace Overtime.Tests.Rigs;
 
-/// <summary>Scripted keys: tapped for one frame, or held until released.</summary>
-internal sealed class ScriptedKeys : IInputSource
-{
-    private readonly HashSet<Key> _held = [];
-    private readonly List<Key> _taps = [];
-    private readonly List<Key> _ups = [];
-
-    /// <summary>The key goes down in the next frame and up in the one after.</summary>
-    public void Tap(Key key) => _taps.Add(key);
-
-    public void Hold(Key key) => _held.Add(key);
-
-    public void Release(Key key)
-    {
-        _held.Remove(key);
-        _ups.Add(key);
-    }
-
-    public void Poll(InputState input)
-    {
-        foreach (var k in _ups)
-        {
-            if (!_held.Contains(k))
-            {
-                input.KeyUp(k);
-            }
-        }
-        _ups.Clear();
-        foreach (var k in _held)
-        {
-            input.KeyDown(k);
-        }
-        foreach (var k in _taps)
-        {
-            input.KeyUp(k);
-            input.KeyDown(k);
-            _ups.Add(k);
-        }
-        _taps.Clear();
-    }
-}
-
 /// <summary>
-/// A headless engine over one scene built in code ("Test"), with every game scene in the catalogue (they load
-/// empty unless given content), the player's body tagged "Player", a stranger collider for handing to zones,
-/// fixed 1/60 s frames and scripted keys. The story and warehouse rigs add their own gates and fixtures.
+/// The harness over one scene built in code ("Test"), with every game scene in the catalogue (they load
+/// empty unless given content), the player's body tagged "Player" and a stranger collider for handing to zones.
+/// The story and warehouse rigs add their own gates and fixtures.
 /// </summary>
 internal abstract class SceneRig
 {
@@ -66,9 +25,10 @@ internal abstract class SceneRig
     private readonly GameLineSink _lines = new();
     private Scene? _building;
 
-    public Engine Engine { get; private set; } = null!;
+    /// <summary>The harness the rig runs on: keys (<c>Down</c>, <c>Up</c>...) go through it.</summary>
+    public GameHarness Game { get; private set; } = null!;
 
-    public ScriptedKeys Keys { get; } = new();
+    public Engine Engine => Game.Engine;
 
     public Scene Scene => Engine.Scene;
 
@@ -123,11 +83,10 @@ internal abstract class SceneRig
         {
             source.Add(name, scenes is not null && scenes.TryGetValue(name, out var content) ? content : _ => { });
         }
-        rig.Engine = new Engine(new SceneCatalogue(names), source) { ThrowOnFault = true };
+        rig.Game = new GameHarness(new SceneCatalogue(names), source);
         rig.Engine.Input.KeysDriveAxes = false;
-        rig.Engine.Input.AddSource(rig.Keys);
         rig.Engine.Log.AddSink(rig._lines);
-        rig.Engine.Scenes.LoadNow(TestScene);
+        rig.Game.Load(TestScene);
         return rig;
     }
 
@@ -147,13 +106,7 @@ internal abstract class SceneRig
     /// <summary>A component on an object of its own.</summary>
     public T Add<T>(string name, bool active = true) where T : Component, new() => Obj(name, active).AddComponent<T>();
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step(Frame);
-        }
-    }
+    public void Step(int frames = 1) => Game.Step(frames);
 
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
@@ -162,7 +115,7 @@ internal abstract class SceneRig
     {
         foreach (var k in keys)
         {
-            Keys.Tap(k);
+            Game.Press(k);
         }
         Step();
     }

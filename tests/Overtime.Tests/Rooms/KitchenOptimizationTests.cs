@@ -22,7 +22,7 @@ public class KitchenOptimizationTests
     }
 
     [Fact]
-    public void TheKitchenIsHiddenAtStartAndStaysHiddenWhileThePlayerIsOutsideTheClosedDoor()
+    public void The_kitchen_is_hidden_at_start_and_stays_hidden_while_the_player_is_outside_the_closed_door()
     {
         var (rig, k) = Build();
         Assert.False(k.KitchenGameObjects.ActiveSelf);
@@ -36,7 +36,7 @@ public class KitchenOptimizationTests
     }
 
     [Fact]
-    public void TheOpenDoorShowsTheKitchenAtOnceFromOutside()
+    public void The_open_door_shows_the_kitchen_at_once_from_outside()
     {
         var (rig, k) = Build();
         k.Door.isOpen = true;
@@ -48,7 +48,7 @@ public class KitchenOptimizationTests
     }
 
     [Fact]
-    public void InTheKitchenBehindTheClosedDoorTheOutsideGoesFourTenthsLaterAndTheKitchenStays()
+    public void In_the_kitchen_behind_the_closed_door_the_outside_goes_four_tenths_later_and_the_kitchen_stays()
     {
         var (rig, k) = Build();
 
@@ -63,7 +63,7 @@ public class KitchenOptimizationTests
     }
 
     [Fact]
-    public void UntilTheFirstHideLandsEveryFrameAsksForAnotherAndThenNoneMore()
+    public void Until_the_first_hide_lands_every_frame_asks_for_another_and_then_none_more()
     {
         var (rig, k) = Build();
 
@@ -78,7 +78,7 @@ public class KitchenOptimizationTests
     }
 
     [Fact]
-    public void TheOpenDoorFromTheKitchenShowsTheOutsideAgainEveryFrame()
+    public void The_open_door_from_the_kitchen_shows_the_outside_again_every_frame()
     {
         var (rig, k) = Build();
         rig.Enter(k.KitchenTrigger);

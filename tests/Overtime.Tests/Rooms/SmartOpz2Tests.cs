@@ -87,7 +87,7 @@ public class SmartOpz2Tests
     }
 
     [Fact]
-    public void StartsInTheBigRoomWithEverythingElseOff()
+    public void Starts_in_the_big_room_with_everything_else_off()
     {
         var o = Build().Opz;
 
@@ -109,7 +109,7 @@ public class SmartOpz2Tests
 
     [Theory]
     [MemberData(nameof(Doors))]
-    public void FromTheCorridorTheRoomGoesAQuarterSecondLaterOnceAndComesBackAtTheOpenDoor(string name, string? shownLine)
+    public void From_the_corridor_the_room_goes_a_quarter_second_later_once_and_comes_back_at_the_open_door(string name, string? shownLine)
     {
         var l = Build();
         var d = l[name];
@@ -137,7 +137,7 @@ public class SmartOpz2Tests
 
     [Theory]
     [MemberData(nameof(Doors))]
-    public void FromTheRoomTheCorridorGoesAQuarterSecondLaterAndComesBackFromTheRoomSide(string name, string? shownLine)
+    public void From_the_room_the_corridor_goes_a_quarter_second_later_and_comes_back_from_the_room_side(string name, string? shownLine)
     {
         _ = shownLine;
         var l = Build();
@@ -159,7 +159,7 @@ public class SmartOpz2Tests
     }
 
     [Fact]
-    public void WithEveryDoorClosedTheCorridorTakesAllFourRooms()
+    public void With_every_door_closed_the_corridor_takes_all_four_rooms()
     {
         var l = Build();
         foreach (var d in l.Doors.Values)
@@ -178,7 +178,7 @@ public class SmartOpz2Tests
     }
 
     [Fact]
-    public void TheSmallCorridorLineIsWrittenEveryCorridorFrameUntilItsDoorHasClosed()
+    public void The_small_corridor_line_is_written_every_corridor_frame_until_its_door_has_closed()
     {
         var l = Build();
         l.OpenAllBut("");
@@ -195,7 +195,7 @@ public class SmartOpz2Tests
     }
 
     [Fact]
-    public void AHideScheduledBeforeTheDoorOpenedStillLandsAndTheNextFrameShowsTheRoomAgain()
+    public void A_hide_scheduled_before_the_door_opened_still_lands_and_the_next_frame_shows_the_room_again()
     {
         var l = Build();
         var d = l["WareHouse"];

@@ -52,7 +52,7 @@ public class SmartOpzTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void StartsOnTheStairsAndLeavesTheSmallCorridorAsItIs(bool smallCorridorActive)
+    public void Starts_on_the_stairs_and_leaves_the_small_corridor_as_it_is(bool smallCorridorActive)
     {
         var l = Build(smallCorridorActive);
         var o = l.Opz;
@@ -67,7 +67,7 @@ public class SmartOpzTests
     }
 
     [Fact]
-    public void TheStairsGoInTheSameFrameAndComeBackAtTheOpenDoor()
+    public void The_stairs_go_in_the_same_frame_and_come_back_at_the_open_door()
     {
         var l = Build();
         var o = l.Opz;
@@ -90,7 +90,7 @@ public class SmartOpzTests
     }
 
     [Fact]
-    public void OnTheStairsTheClosedDoorTakesTheCorridorAtOnceAndTheStairsSideBringsItBack()
+    public void On_the_stairs_the_closed_door_takes_the_corridor_at_once_and_the_stairs_side_brings_it_back()
     {
         var l = Build();
         var o = l.Opz;
@@ -109,7 +109,7 @@ public class SmartOpzTests
     }
 
     [Fact]
-    public void TheWarehouseGoesAQuarterSecondLaterOnceAndComesBackWithTheLogLine()
+    public void The_warehouse_goes_a_quarter_second_later_once_and_comes_back_with_the_log_line()
     {
         var l = Build();
         var o = l.Opz;
@@ -138,7 +138,7 @@ public class SmartOpzTests
     }
 
     [Fact]
-    public void InTheWarehouseTheCorridorGoesLaterAndItsHideLatchesTheWarehouseDoor()
+    public void In_the_warehouse_the_corridor_goes_later_and_its_hide_latches_the_warehouse_door()
     {
         var l = Build();
         var o = l.Opz;
@@ -159,7 +159,7 @@ public class SmartOpzTests
     }
 
     [Fact]
-    public void WithTheDoorOpenTheCorridorHidesNothingUntilItCloses()
+    public void With_the_door_open_the_corridor_hides_nothing_until_it_closes()
     {
         var l = Build();
         var o = l.Opz;

@@ -31,7 +31,7 @@ public class TaskLockedDoorTests
     }
 
     [Fact]
-    public void TheZoneHidesItsPromptAtStartAndReArmsTheDoorWhenAnyColliderLeaves()
+    public void The_zone_hides_its_prompt_at_start_and_re_arms_the_door_when_any_collider_leaves()
     {
         var (rig, door) = Build();
         var zone = door._Collider1;
@@ -60,7 +60,7 @@ public class TaskLockedDoorTests
     [InlineData(true, true, true, "Text02")]
     [InlineData(true, false, false, "Text02")]
     [InlineData(true, true, false, "unlock")]
-    public void ELockedAnswersByTheStateOfTheRescue(bool gimletFree, bool toolDone, bool hasTool, string answer)
+    public void E_locked_answers_by_the_state_of_the_rescue(bool gimletFree, bool toolDone, bool hasTool, string answer)
     {
         var (rig, door) = Build();
         Tasks(door, gimletFree, toolDone, hasTool);
@@ -94,7 +94,7 @@ public class TaskLockedDoorTests
     }
 
     [Fact]
-    public void WithEverythingDoneTheFirstPressUnlocksAndTheSecondOpens()
+    public void With_everything_done_the_first_press_unlocks_and_the_second_opens()
     {
         var (rig, door) = Build();
         Tasks(door, gimletFree: true, toolDone: true, hasTool: false);
@@ -116,7 +116,7 @@ public class TaskLockedDoorTests
     }
 
     [Fact]
-    public void SpaceClosesTheLineAndAnotherPressDoesNothingUntilThePlayerComesBack()
+    public void Space_closes_the_line_and_another_press_does_nothing_until_the_player_comes_back()
     {
         var (rig, door) = Build();
         Tasks(door, gimletFree: false, toolDone: false, hasTool: false);
@@ -140,7 +140,7 @@ public class TaskLockedDoorTests
     }
 
     [Fact]
-    public void SpaceIsReadBeforeESoBothInOneFrameShowTheLineAndLeaveItUp()
+    public void Space_is_read_before_E_so_both_in_one_frame_show_the_line_and_leave_it_up()
     {
         var (rig, door) = Build();
         rig.Enter(door._Collider1);
@@ -152,7 +152,7 @@ public class TaskLockedDoorTests
     }
 
     [Fact]
-    public void LookingAtTheLockedDoorDoesNotGetRoundTheTaskLock()
+    public void Looking_at_the_locked_door_does_not_get_round_the_task_lock()
     {
         var (rig, door) = Build();
         Tasks(door, gimletFree: false, toolDone: false, hasTool: false);
@@ -165,7 +165,7 @@ public class TaskLockedDoorTests
     }
 
     [Fact]
-    public void TheUnlockingPressDoesNotAlsoOpenTheDoorThroughTheLook()
+    public void The_unlocking_press_does_not_also_open_the_door_through_the_look()
     {
         var (rig, door) = Build();
         Tasks(door, gimletFree: true, toolDone: true, hasTool: false);
@@ -184,7 +184,7 @@ public class TaskLockedDoorTests
     }
 
     [Fact]
-    public void UnlockedItSwingsAwayFromThePlayerAndTheDescriptionFollowsItsLocks()
+    public void Unlocked_it_swings_away_from_the_player_and_the_description_follows_its_locks()
     {
         var (rig, door) = Build(locked: false);
         rig.Body.Transform.Position = new Vector3(0f, 0f, 2f);

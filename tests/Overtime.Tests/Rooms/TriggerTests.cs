@@ -34,7 +34,7 @@ public class TriggerTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void OnlyThePlayerSetsTheFlagButAnyColliderLeavingClearsIt(string kind)
+    public void Only_the_player_sets_the_flag_but_any_collider_leaving_clears_it(string kind)
     {
         var (rig, zone, inside) = Make(kind);
         Assert.False(inside());

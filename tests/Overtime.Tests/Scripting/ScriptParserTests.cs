@@ -6,7 +6,7 @@ namespace Overtime.Tests.Scripting;
 public class ScriptParserTests
 {
     [Fact]
-    public void EveryInstructionParsesWithItsLineNumber()
+    public void Every_instruction_parses_with_its_line_number()
     {
         const string text = """
             # the walk to the counter
@@ -51,7 +51,7 @@ public class ScriptParserTests
     }
 
     [Fact]
-    public void WindowsLineEndsAndAnEmptyScriptAreFine()
+    public void Windows_line_ends_and_an_empty_script_are_fine()
     {
         Assert.Equal(2, InputScript.Parse("press E\r\nwait 1\r\n").Instructions.Count);
         Assert.Empty(InputScript.Parse("  \n# nothing\n\n").Instructions);
@@ -83,7 +83,7 @@ public class ScriptParserTests
     [InlineData("until ready 0", "more than 0 seconds")]
     [InlineData("until \"ready\" 1 2", "at most SECONDS")]
     [InlineData("until \"ready", "no closing quote")]
-    public void ABadLineNamesTheFileAndTheLine(string line, string problem)
+    public void A_bad_line_names_the_file_and_the_line(string line, string problem)
     {
         string text = "# header\nwait 1\n" + line + "\npress E\n";
 
@@ -96,7 +96,7 @@ public class ScriptParserTests
     }
 
     [Fact]
-    public void AMissingFileIsAScriptErrorNamingIt()
+    public void A_missing_file_is_a_script_error_naming_it()
     {
         string path = Path.Combine(Path.GetTempPath(), "overtime-no-such-script-" + Guid.NewGuid().ToString("N") + ".txt");
 
@@ -107,7 +107,7 @@ public class ScriptParserTests
     }
 
     [Fact]
-    public void AFileIsParsedUnderItsPath()
+    public void A_file_is_parsed_under_its_path()
     {
         string path = Path.Combine(Path.GetTempPath(), "overtime-script-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(path, "press E\nhold W\n");

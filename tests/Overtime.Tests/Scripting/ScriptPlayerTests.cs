@@ -7,7 +7,7 @@ namespace Overtime.Tests.Scripting;
 public class ScriptPlayerTests
 {
     [Fact]
-    public void APressIsDownForOneFrameAndUpTheNext()
+    public void A_press_is_down_for_one_frame_and_up_the_next()
     {
         var rig = new PlayerRig("press E");
 
@@ -22,7 +22,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void TwoPressesOfOneKeyStayTwoPresses()
+    public void Two_presses_of_one_key_stay_two_presses()
     {
         var rig = new PlayerRig("press E\npress E\npress Q").Step(5);
 
@@ -33,7 +33,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void AHoldKeepsTheKeyDownForItsTimeAndBlocksTheNextLine()
+    public void A_hold_keeps_the_key_down_for_its_time_and_blocks_the_next_line()
     {
         var rig = new PlayerRig("hold E 0.5\npress Q\nhold W 0").Step(40);
 
@@ -48,7 +48,7 @@ public class ScriptPlayerTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void AWaitCountsRealFrameTimeSoAPausedGameStillMovesOn(float timeScale)
+    public void A_wait_counts_real_frame_time_so_a_paused_game_still_moves_on(float timeScale)
     {
         var rig = new PlayerRig("wait 1\npress E\nwait 0\npress Q");
         rig.Engine.Time.TimeScale = timeScale;
@@ -60,7 +60,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void DownHoldsAKeyUntilUpAndAfterTheScriptEnds()
+    public void Down_holds_a_key_until_up_and_after_the_script_ends()
     {
         var rig = new PlayerRig("down E\nwait 0.5\nup E\ndown W").Step(200);
 
@@ -71,7 +71,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void AnAxisIsHeldForItsTimeThenTheNextLineRuns()
+    public void An_axis_is_held_for_its_time_then_the_next_line_runs()
     {
         var rig = new PlayerRig("axis Horizontal 0.5 0.25\naxis \"Mouse X\" 3 0\npress E").Step(30);
 
@@ -84,7 +84,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void UntilWaitsForALogLineThenGoesOn()
+    public void Until_waits_for_a_log_line_then_goes_on()
     {
         var rig = new PlayerRig("until ready 5\npress E", s => s.CreateObject("B").AddComponent<Beacon>().AtFrame = 10).Step(20);
 
@@ -93,7 +93,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void UntilSeesTheLineThatThePreviousPressCaused()
+    public void Until_sees_the_line_that_the_previous_press_caused()
     {
         var rig = new PlayerRig("press E\nuntil talk 1\npress Q", s => s.CreateObject("T").AddComponent<Talker>()).Step(5);
 
@@ -102,7 +102,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void UntilIgnoresLinesWrittenBeforeItBeganAndFailsAfterItsTimeout()
+    public void Until_ignores_lines_written_before_it_began_and_fails_after_its_timeout()
     {
         var rig = new PlayerRig("down W\nwait 0.5\nuntil ready 1\npress E", s => s.CreateObject("B").AddComponent<Beacon>().AtFrame = 5);
 
@@ -121,7 +121,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void UntilTimesOutAfterSixtySecondsByDefault()
+    public void Until_times_out_after_sixty_seconds_by_default()
     {
         var rig = new PlayerRig("until never");
 
@@ -134,7 +134,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void ClickHandsThePathToTheClickerInOrder()
+    public void Click_hands_the_path_to_the_clicker_in_order()
     {
         var clicks = new List<(string Path, long Frame)>();
         PlayerRig rig = null!;
@@ -148,7 +148,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void AClickThatCannotBeDoneFailsTheScriptWithTheReason()
+    public void A_click_that_cannot_be_done_fails_the_script_with_the_reason()
     {
         var rig = new PlayerRig("click Nowhere", clicker: new DelegateClicker(p => throw new ClickException("no such button"))).Step(1);
 
@@ -161,7 +161,7 @@ public class ScriptPlayerTests
     [InlineData("Canvas/Hidden", "'Canvas/Hidden' is not active")]
     [InlineData("Canvas/Label", "no enabled component that can be clicked")]
     [InlineData("Canvas/Disabled", "no enabled component that can be clicked")]
-    public void TheSceneClickerClicksTheObjectAtThePath(string path, string? problem)
+    public void The_scene_clicker_clicks_the_object_at_the_path(string path, string? problem)
     {
         TestButton start = null!;
         var rig = new PlayerRig($"click {path}\nuntil \"clicked\" 0.1", s =>
@@ -191,7 +191,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void ATryClickerHandsWhatItCannotClickToTheNext()
+    public void A_try_clicker_hands_what_it_cannot_click_to_the_next()
     {
         var tried = new List<string>();
         TestButton sign = null!;
@@ -213,7 +213,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void AFaultInTheClickedComponentIsTheEnginesFaultNotTheScripts()
+    public void A_fault_in_the_clicked_component_is_the_engines_fault_not_the_scripts()
     {
         var rig = new PlayerRig("click Bomb", s => s.CreateObject("Bomb").AddComponent<ThrowingButton>());
 
@@ -221,7 +221,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void WithoutAClickerAClickFails()
+    public void Without_a_clicker_a_click_fails()
     {
         var rig = new PlayerRig("click A", clicker: null);
         rig.Player.Clicker = null;
@@ -232,7 +232,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void MoreInstructionsCanBeQueuedAfterTheScriptEnded()
+    public void More_instructions_can_be_queued_after_the_script_ended()
     {
         var rig = new PlayerRig("press E").Step(5);
 
@@ -244,7 +244,7 @@ public class ScriptPlayerTests
     }
 
     [Fact]
-    public void ClearDropsWhatIsLeftAndLetsGoOfHeldKeys()
+    public void Clear_drops_what_is_left_and_lets_go_of_held_keys()
     {
         var rig = new PlayerRig("down W\nhold E 5\npress Q").Step(3);
 

@@ -53,7 +53,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void WalkToGoesAroundAWallUsingTheAxesOnly()
+    public void Walk_to_goes_around_a_wall_using_the_axes_only()
     {
         var h = Room();
         h.Run("walkto Goal 0.6 30");
@@ -62,7 +62,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void LookAtTurnsTheBodyTowardsTheObject()
+    public void Look_at_turns_the_body_towards_the_object()
     {
         var h = Room();
         h.Run("lookat Lamp 10");
@@ -75,7 +75,7 @@ public class SteeringTests
     [Theory]
     [InlineData("walkto Nowhere 1 2", "no object at 'Nowhere'")]
     [InlineData("walkto Wall 0.1 1", "could not reach 'Wall' within 1 s")]
-    public void SteeringFailuresNameTheLine(string script, string problem)
+    public void Steering_failures_name_the_line(string script, string problem)
     {
         var h = Room();
         var ex = Assert.Throws<ScriptException>(() => h.Run(script));
@@ -87,7 +87,7 @@ public class SteeringTests
     [InlineData("walkto Goal 2", "Goal", 2f, 30f)]
     [InlineData("walkto Front Door/Handle 0.5 12", "Front Door/Handle", 0.5f, 12f)]
     [InlineData("walkto \"Exit 1\" 1.5", "Exit 1", 1.5f, 30f)]
-    public void WalkToTakesThePathAndOptionalNumbers(string line, string path, float radius, float seconds)
+    public void Walk_to_takes_the_path_and_optional_numbers(string line, string path, float radius, float seconds)
     {
         var i = Assert.Single(InputScript.Parse(line).Instructions);
         Assert.Equal(ScriptOp.WalkTo, i.Op);
@@ -100,7 +100,7 @@ public class SteeringTests
     [InlineData("walkto")]
     [InlineData("walkto Goal -1")]
     [InlineData("lookat")]
-    public void BadSteeringLinesAreRejectedWithTheirLine(string line)
+    public void Bad_steering_lines_are_rejected_with_their_line(string line)
     {
         var ex = Assert.Throws<ScriptException>(() => InputScript.Parse("wait 1\n" + line, "route.txt"));
         Assert.Equal(2, ex.LineNumber);

@@ -10,21 +10,21 @@ public class BuildInfoTests
     [InlineData("1.2.0-beta.1+abc", "1.2.0-beta.1", "abc")]
     [InlineData("1.2.0", "1.2.0", null)]
     [InlineData("0.0.0-dev+", "0.0.0-dev", null)]
-    public void TheVersionAPlayerReadsLeavesTheBuildMetadataOut(string informational, string version, string? commit)
+    public void The_version_a_player_reads_leaves_the_build_metadata_out(string informational, string version, string? commit)
     {
         Assert.Equal(version, BuildInfo.Short(informational));
         Assert.Equal(commit, BuildInfo.Commit(informational));
     }
 
     [Fact]
-    public void ABuildFromACloneSaysItIsADevelopmentBuild()
+    public void A_build_from_a_clone_says_it_is_a_development_build()
     {
         Assert.Equal("0.0.0-dev", BuildInfo.Version);
         Assert.StartsWith("Overtime 0.0.0-dev", BuildInfo.VersionLine);
     }
 
     [Fact]
-    public void VersionPrintsTheLineAndNothingElse()
+    public void Version_prints_the_line_and_nothing_else()
     {
         var output = new StringWriter();
         var errors = new StringWriter();

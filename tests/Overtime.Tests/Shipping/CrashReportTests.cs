@@ -9,7 +9,7 @@ public class CrashReportTests
     private static readonly DateTimeOffset When = new(2026, 12, 25, 17, 46, 0, TimeSpan.Zero);
 
     [Fact]
-    public void TheReportCarriesTheFactsTheLastLogLinesAndTheWholeStack()
+    public void The_report_carries_the_facts_the_last_log_lines_and_the_whole_stack()
     {
         var log = Enumerable.Range(1, CrashReport.LogLines + 50).Select(i => $"line {i}").ToList();
         var text = CrashReport.Compose(Thrown(), When, "1.2.0+4f3c2a1", "Linux (linux-x64, X64), .NET 10", "Mesa; llvmpipe; OpenGL 4.5", ["--scene", "Warehouse"], log);
@@ -32,7 +32,7 @@ public class CrashReportTests
     }
 
     [Fact]
-    public void AReportIsNeverWrittenOverAnother()
+    public void A_report_is_never_written_over_another()
     {
         using var dir = new Scratch();
         string? first = CrashReport.Save([dir.Path], When.DateTime, "one");
@@ -44,7 +44,7 @@ public class CrashReportTests
     }
 
     [Fact]
-    public void AFolderThatCannotBeMadeGivesWayToTheNext()
+    public void A_folder_that_cannot_be_made_gives_way_to_the_next()
     {
         using var dir = new Scratch();
         string blocked = Path.Combine(dir.Path, "data");
@@ -55,7 +55,7 @@ public class CrashReportTests
     }
 
     [Fact]
-    public void ThePlayerIsToldWhereTheReportIs()
+    public void The_player_is_told_where_the_report_is()
     {
         Assert.Contains("/home/p/.local/share/overtime/crash-2026-12-25-174600.txt", CrashReport.Message("/home/p/.local/share/overtime/crash-2026-12-25-174600.txt"));
         Assert.Contains("no crash report could be written", CrashReport.Message(null));
@@ -63,7 +63,7 @@ public class CrashReportTests
 
     /// <summary>The built game crashing for real: the report in the data folder, the message on the console, exit code 70.</summary>
     [Fact]
-    public async Task TheGameWritesTheReportWhenItCrashes()
+    public async Task The_game_writes_the_report_when_it_crashes()
     {
         using var dir = new Scratch();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -12,7 +12,7 @@ public class IconFilesTests
     [Theory]
     [InlineData(16)]
     [InlineData(256)]
-    public void ThePngIsTheDrawnIconPixelForPixel(int size)
+    public void The_png_is_the_drawn_icon_pixel_for_pixel(int size)
     {
         var png = IconFiles.PngOf(size);
         var survey = Picture.Survey(png);
@@ -22,7 +22,7 @@ public class IconFilesTests
     }
 
     [Fact]
-    public void TheIcoListsEachSizeAndPointsAtItsPng()
+    public void The_ico_lists_each_size_and_points_at_its_png()
     {
         var ico = IconFiles.IcoFile();
         Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2)));
@@ -41,7 +41,7 @@ public class IconFilesTests
     }
 
     [Fact]
-    public void TheIcnsChunksAddUpToTheFile()
+    public void The_icns_chunks_add_up_to_the_file()
     {
         var icns = IconFiles.IcnsFile();
         Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
@@ -58,7 +58,7 @@ public class IconFilesTests
     }
 
     [Fact]
-    public void WriteIconsWritesTheThreeFilesOrSaysWhyNot()
+    public void Write_icons_writes_the_three_files_or_says_why_not()
     {
         string dir = Directory.CreateTempSubdirectory("overtime-icons-").FullName;
         try

@@ -13,7 +13,7 @@ public class SoakTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void EveryScenePlaysWithRandomInputWithoutFaultsOrGrowth(int seed)
+    public void Every_scene_plays_with_random_input_without_faults_or_growth(int seed)
     {
         var source = new JsonSceneSource(JsonSceneSource.DefaultFolder, GameScenes.Catalogue, TypeRegistry.Of(typeof(GameScenes)));
         var scenes = new List<string>();

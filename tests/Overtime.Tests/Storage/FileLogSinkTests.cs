@@ -12,7 +12,7 @@ public sealed class FileLogSinkTests : IDisposable
     private string LogPath => _dir.File("overtime.log");
 
     [Fact]
-    public void EachLineIsInTheFileAsSoonAsItIsWritten()
+    public void Each_line_is_in_the_file_as_soon_as_it_is_written()
     {
         var log = new Log();
         using var sink = FileLogSink.InFolder(Path.Combine(_dir.Path, "data"));
@@ -27,7 +27,7 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
-    public void ThePreviousRunsLogIsKeptAsLogDotOne()
+    public void The_previous_runs_log_is_kept_as_log_dot_one()
     {
         File.WriteAllText(LogPath + ".1", "two runs ago\n");
         File.WriteAllText(LogPath, "last run\n");
@@ -42,7 +42,7 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeOpenedLeavesTheSinkOffWithoutThrowing()
+    public void A_file_that_cannot_be_opened_leaves_the_sink_off_without_throwing()
     {
         File.WriteAllText(_dir.File("blocker"), "a file where the folder should be");
         var log = new Log();
@@ -57,7 +57,7 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
-    public void AWriteFaultTurnsTheSinkOffAndTheLogGoesOn()
+    public void A_write_fault_turns_the_sink_off_and_the_log_goes_on()
     {
         var writer = new FailingWriter();
         var log = new Log();

@@ -16,7 +16,7 @@ public sealed class SettingsStoreTests : IDisposable
     private SettingsStore Open(IFileSystem? fs = null) => SettingsStore.Open(SettingsPath, _log, fs);
 
     [Fact]
-    public void ValuesSurviveASaveAndAReopenWithTheirKinds()
+    public void Values_survive_a_save_and_a_reopen_with_their_kinds()
     {
         var store = Open();
         store.SetFloat("AudioVolume", 100f);
@@ -50,7 +50,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheFileKeepsEachValueTaggedWithItsKindOneEntryALine()
+    public void The_file_keeps_each_value_tagged_with_its_kind_one_entry_a_line()
     {
         var store = Open();
         store.SetString("ShowFps", "False");
@@ -64,7 +64,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ATextWithALoneSurrogateIsSavedWithAReplacementCharacterRatherThanFailingTheSave()
+    public void A_text_with_a_lone_surrogate_is_saved_with_a_replacement_character_rather_than_failing_the_save()
     {
         var store = Open();
         store.SetString("Name\uD800", "a\uDC00b");
@@ -77,7 +77,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AValueReadAsAnotherKindOrAbsentGivesTheDefault()
+    public void A_value_read_as_another_kind_or_absent_gives_the_default()
     {
         var store = new SettingsStore();
         store.SetInt("QualityLevel", 3);
@@ -97,7 +97,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ADeletedKeyStaysDeletedAfterSaving()
+    public void A_deleted_key_stays_deleted_after_saving()
     {
         var store = Open();
         store.SetInt("A", 1);
@@ -165,7 +165,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileKeepsEveryReadableEntryAndIsCopiedAsideBeforeItIsReplaced(string what, byte[] content, string[] kept)
+    public void A_damaged_file_keeps_every_readable_entry_and_is_copied_aside_before_it_is_replaced(string what, byte[] content, string[] kept)
     {
         File.WriteAllBytes(SettingsPath, content);
 
@@ -200,7 +200,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ABadCopyNeverReplacesAnEarlierOne()
+    public void A_bad_copy_never_replaces_an_earlier_one()
     {
         File.WriteAllText(SettingsPath + ".bad-1", "older damage");
         File.WriteAllText(SettingsPath, "{\"A\": {\"int\": 1}, oops");
@@ -214,7 +214,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWellFormedFileIsNotCopiedAside()
+    public void A_well_formed_file_is_not_copied_aside()
     {
         File.WriteAllText(SettingsPath, "\uFEFF{ \"A\": {\"int\": 1}, // a comment someone added\n \"B\": {\"text\": \"b\"}, }");
 
@@ -228,7 +228,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AHugeFileIsReadOnlyUpToTheCapAndKeptAside()
+    public void A_huge_file_is_read_only_up_to_the_cap_and_kept_aside()
     {
         var sb = new StringBuilder("{\n  \"A\": {\"float\": 1.5},\n  \"B\": {\"int\": 2},\n  \"Big\": {\"text\": \"");
         sb.Append('x', SettingsStore.MaxFileBytes * 2);
@@ -252,7 +252,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData(CrashAt.HalfWritten, false)]
     [InlineData(CrashAt.BeforeReplace, false)]
     [InlineData(CrashAt.AfterReplace, true)]
-    public void ASaveCutShortLeavesTheOldFileOrTheNewOneWhole(CrashAt crash, bool newWins)
+    public void A_save_cut_short_leaves_the_old_file_or_the_new_one_whole(CrashAt crash, bool newWins)
     {
         var first = Open();
         first.SetFloat("AudioVolume", 40f);
@@ -278,7 +278,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SavingWritesATemporaryFileInTheSameFolderAndRenamesItOverTheOld()
+    public void Saving_writes_a_temporary_file_in_the_same_folder_and_renames_it_over_the_old()
     {
         var fs = new FaultyFileSystem();
         var store = Open(fs);
@@ -296,7 +296,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData(FaultAt.Write)]
     [InlineData(FaultAt.Replace)]
     [InlineData(FaultAt.CreateDirectory)]
-    public void AFailedSaveIsOneWarningAndTheGameGoesOn(FaultAt fault)
+    public void A_failed_save_is_one_warning_and_the_game_goes_on(FaultAt fault)
     {
         var good = Open();
         good.SetFloat("AudioVolume", 40f);
@@ -317,7 +317,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedFileThatCannotBeCopiedAsideIsNeverSavedOver()
+    public void A_damaged_file_that_cannot_be_copied_aside_is_never_saved_over()
     {
         const string damaged = "{\"A\": {\"int\": 1}, \"B\": {\"int\": ";
         File.WriteAllText(SettingsPath, damaged);
@@ -333,7 +333,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeReadStartsWithDefaultsAndIsLeftAlone()
+    public void A_file_that_cannot_be_read_starts_with_defaults_and_is_left_alone()
     {
         File.WriteAllText(SettingsPath, "{\"A\": {\"int\": 1}}");
 
@@ -350,7 +350,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFolderStartsEmptyAndIsCreatedOnSave()
+    public void A_missing_folder_starts_empty_and_is_created_on_save()
     {
         string path = Path.Combine(_dir.Path, "a", "b", "settings.json");
         var store = SettingsStore.Open(path, _log);
@@ -364,7 +364,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatCannotBeCreatedIsAWarningNotACrash()
+    public void A_folder_that_cannot_be_created_is_a_warning_not_a_crash()
     {
         File.WriteAllText(_dir.File("blocker"), "a file where the folder should be");
         string path = Path.Combine(_dir.File("blocker"), "settings.json");
@@ -378,7 +378,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [PermissionsFact]
-    public void AReadOnlyFolderKeepsTheFileAndWarns()
+    public void A_read_only_folder_keeps_the_file_and_warns()
     {
         var good = Open();
         good.SetFloat("AudioVolume", 40f);
@@ -395,7 +395,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [PermissionsFact]
-    public void ADamagedFileInAReadOnlyFolderIsNotLost()
+    public void A_damaged_file_in_a_read_only_folder_is_not_lost()
     {
         File.WriteAllText(SettingsPath, "{\"A\": {\"int\": 1}, oops");
         _dir.MakeReadOnly();

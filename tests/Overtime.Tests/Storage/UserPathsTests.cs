@@ -8,7 +8,7 @@ public class UserPathsTests
     [InlineData(null, null, "/home/ann/.config/overtime", "/home/ann/.local/share/overtime")]
     [InlineData("/xdg/config", "/xdg/data", "/xdg/config/overtime", "/xdg/data/overtime")]
     [InlineData("relative/config", "", "/home/ann/.config/overtime", "/home/ann/.local/share/overtime")]
-    public void LinuxFollowsTheXdgVariablesWhenTheyAreAbsolute(string? config, string? data, string expectConfig, string expectData)
+    public void Linux_follows_the_xdg_variables_when_they_are_absolute(string? config, string? data, string expectConfig, string expectData)
     {
         var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config, ["XDG_DATA_HOME"] = data };
 
@@ -22,7 +22,7 @@ public class UserPathsTests
     }
 
     [Fact]
-    public void WindowsUsesAppData()
+    public void Windows_uses_app_data()
     {
         var env = new Dictionary<string, string?> { ["APPDATA"] = "/C/Users/ann/AppData/Roaming" };
 
@@ -33,7 +33,7 @@ public class UserPathsTests
     }
 
     [Fact]
-    public void MacUsesApplicationSupport()
+    public void Mac_uses_application_support()
     {
         var paths = UserPaths.Resolve(OsFamily.MacOS, _ => null, "/Users/ann");
 
@@ -42,7 +42,7 @@ public class UserPathsTests
     }
 
     [Fact]
-    public void TheCurrentUserHasRootedFolders()
+    public void The_current_user_has_rooted_folders()
     {
         var paths = UserPaths.ForCurrentUser();
 

@@ -160,9 +160,9 @@ internal sealed class FirstShift
 
     public void HoldSpace(int frames)
     {
-        Rig.Keys.Hold(Key.Space);
+        Rig.Game.Down(Key.Space);
         Rig.Step(frames);
-        Rig.Keys.Release(Key.Space);
+        Rig.Game.Up(Key.Space);
         Rig.Seconds(0.5f);
     }
 }

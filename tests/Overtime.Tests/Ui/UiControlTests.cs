@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtime.Platform.Core;
+using Overtime.Platform.Input;
 using Overtime.Platform.Ui;
 
 namespace Overtime.Tests.Ui;
@@ -194,19 +195,19 @@ public class UiControlTests
         slider.ChangeActions.Add(new UiAction(target, nameof(UiTarget.SetAmount)));
         // The slider spans x 200..400.
 
-        rig.Mouse.MoveTo(new Vector2(250f, 200f));
-        rig.Mouse.Press();
+        rig.Game.PointAt(new Vector2(250f, 200f));
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
         Assert.Equal(25f, slider.Value, 3);
-        rig.Mouse.MoveTo(new Vector2(350f, 300f));
+        rig.Game.PointAt(new Vector2(350f, 300f));
         rig.Step();
         Assert.Equal(75f, slider.Value, 3);
-        rig.Mouse.MoveTo(new Vector2(900f, 300f));
+        rig.Game.PointAt(new Vector2(900f, 300f));
         rig.Step();
         Assert.Equal(100f, slider.Value);
-        rig.Mouse.Release();
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
-        rig.Mouse.MoveTo(new Vector2(200f, 200f));
+        rig.Game.PointAt(new Vector2(200f, 200f));
         rig.Step();
 
         Assert.Equal(100f, slider.Value);

@@ -2,79 +2,41 @@ using System.Numerics;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
 using Overtime.Platform.Ui;
-using Overtime.Tests.Core;
+using Overtime.Platform.Testing;
 
 namespace Overtime.Tests.Ui;
 
-/// <summary>A scene with one engine, helpers to build UI trees and a scripted mouse.</summary>
+/// <summary>The harness over one scene built in code, and helpers to build UI trees.</summary>
 internal sealed class UiRig
 {
     public UiRig(Action<Scene> build, int width = 1280, int height = 720)
     {
-        Engine = CoreFixture.Single(build);
+        Game = new GameHarness(new DelegateSceneSource().Add("A", build), "A");
         Engine.Platform.ScreenWidth = width;
         Engine.Platform.ScreenHeight = height;
-        Engine.Input.AddSource(Mouse);
-        Engine.Step(CoreFixture.Frame);
+        Game.Load("A");
+        Game.Step();
     }
 
-    public Engine Engine { get; }
+    public GameHarness Game { get; }
 
-    public ScriptedMouse Mouse { get; } = new();
+    public Engine Engine => Game.Engine;
 
     public Scene Scene => Engine.Scene;
 
     public UiSystem Ui => Engine.Scene.Ui;
 
-    public SceneObject Get(string path) => Scene.Find(path) ?? throw new InvalidOperationException("no object " + path);
+    public SceneObject Get(string path) => Game.Find(path);
 
-    public T Get<T>(string path) where T : class => Get(path).GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " on " + path);
+    public T Get<T>(string path) where T : class => Game.Get<T>(path);
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step(CoreFixture.Frame);
-        }
-    }
+    public void Step(int frames = 1) => Game.Step(frames);
 
     /// <summary>Moves the pointer, presses and releases the left button over two frames.</summary>
     public void ClickAt(Vector2 point)
     {
-        Mouse.MoveTo(point);
-        Mouse.Press();
-        Step();
-        Mouse.Release();
-        Step();
-    }
-}
-
-internal sealed class ScriptedMouse : IInputSource
-{
-    private bool _down;
-    private bool _up;
-
-    public Vector2 Position { get; private set; }
-
-    public void MoveTo(Vector2 position) => Position = position;
-
-    public void Press() => _down = true;
-
-    public void Release() => _up = true;
-
-    public void Poll(InputState input)
-    {
-        input.PointerPosition = Position;
-        if (_down)
-        {
-            input.KeyDown(Key.MouseLeft);
-            _down = false;
-        }
-        if (_up)
-        {
-            input.KeyUp(Key.MouseLeft);
-            _up = false;
-        }
+        Game.PointAt(point).Down(Key.MouseLeft).Step();
+        Game.Up(Key.MouseLeft).Step();
     }
 }
 

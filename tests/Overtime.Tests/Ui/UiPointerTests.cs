@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtime.Platform.Core;
+using Overtime.Platform.Input;
 using Overtime.Platform.Ui;
 
 namespace Overtime.Tests.Ui;
@@ -126,14 +127,14 @@ public class UiPointerTests
         int clicked = 0;
         button.Clicked += () => clicked++;
 
-        rig.Mouse.MoveTo(Middle);
+        rig.Game.PointAt(Middle);
         rig.Step();
         Assert.True(button.IsHovered);
-        rig.Mouse.Press();
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
         Assert.True(button.IsPressed);
         Assert.Empty(target.Calls);
-        rig.Mouse.Release();
+        rig.Game.Up(Key.MouseLeft);
         rig.Step(3);
 
         Assert.Equal(["Pressed"], target.Calls);
@@ -148,12 +149,12 @@ public class UiPointerTests
         var button = rig.Get<UiButton>("Canvas/Button");
         int clicked = 0;
         button.Clicked += () => clicked++;
-        rig.Mouse.MoveTo(Middle);
-        rig.Mouse.Press();
+        rig.Game.PointAt(Middle);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
 
         rig.Get("Canvas").SetActive(false);
-        rig.Mouse.Release();
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
         rig.Get("Canvas").SetActive(true);
         rig.Step();
@@ -174,11 +175,11 @@ public class UiPointerTests
         int clicked = 0;
         button.Clicked += () => clicked++;
 
-        rig.Mouse.MoveTo(Middle);
-        rig.Mouse.Press();
+        rig.Game.PointAt(Middle);
+        rig.Game.Down(Key.MouseLeft);
         rig.Step();
-        rig.Mouse.MoveTo(new Vector2(900f, 500f));
-        rig.Mouse.Release();
+        rig.Game.PointAt(new Vector2(900f, 500f));
+        rig.Game.Up(Key.MouseLeft);
         rig.Step();
 
         Assert.Equal(0, clicked);

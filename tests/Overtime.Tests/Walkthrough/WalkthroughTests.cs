@@ -18,7 +18,7 @@ public sealed class WalkthroughTests
     [Theory]
     [InlineData("death", new[] { "Warehouse2", "EndAnimationWarehouse", "EndAnimationWarehouse 1" })]
     [InlineData("ogmund", new[] { "Warehouse2", "AnimationChaseScene 1" })]
-    public void RouteIsPlayedFromTheMenuBackToTheMenu(string route, string[] through)
+    public void Route_is_played_from_the_menu_back_to_the_menu(string route, string[] through)
     {
         var walk = Play(route);
 
@@ -33,7 +33,7 @@ public sealed class WalkthroughTests
     }
 
     [Fact]
-    public void TheTwoRoutesTogetherVisitEveryScene()
+    public void The_two_routes_together_visit_every_scene()
     {
         var seen = new HashSet<string>();
         foreach (var route in new[] { "death", "ogmund" })

@@ -74,7 +74,7 @@ public class ChaserTests
     }
 
     [Fact]
-    public void TheChaseWaitsWithTheChaserOffAndTheOldDoorsShown()
+    public void The_chase_waits_with_the_chaser_off_and_the_old_doors_shown()
     {
         var c = Build(followInData: true);
 
@@ -86,7 +86,7 @@ public class ChaserTests
     }
 
     [Fact]
-    public void TheStartZoneLetsTheChaserLooseOnceAndIgnoresStrangers()
+    public void The_start_zone_lets_the_chaser_loose_once_and_ignores_strangers()
     {
         var c = Build();
         c.Start.OnTriggerEnter(c.Rig.Stranger);
@@ -110,7 +110,7 @@ public class ChaserTests
     }
 
     [Fact]
-    public void OnlyContactKillsAndTwoSecondsLaterTheChaseStartsOverWithTheSprintHint()
+    public void Only_contact_kills_and_two_seconds_later_the_chase_starts_over_with_the_sprint_hint()
     {
         var c = Build();
         var e = c.Enemy;
@@ -149,7 +149,7 @@ public class ChaserTests
     }
 
     [Fact]
-    public void ASecondContactBeforeTheRestartScaresAgainAndTheSceneStillLoadsOnce()
+    public void A_second_contact_before_the_restart_scares_again_and_the_scene_still_loads_once()
     {
         var c = Build();
         c.Rig.Enter(c.Start);
@@ -171,7 +171,7 @@ public class ChaserTests
     }
 
     [Fact]
-    public void AStrangerTouchingTheChaserIsNoKill()
+    public void A_stranger_touching_the_chaser_is_no_kill()
     {
         var c = Build();
 
@@ -183,7 +183,7 @@ public class ChaserTests
     }
 
     [Fact]
-    public void AnEndingChaserComesASecondInAndNeverKills()
+    public void An_ending_chaser_comes_a_second_in_and_never_kills()
     {
         var c = Build(endAnimation: true);
         c.Enemy.Owner.SetActive(true);
@@ -201,7 +201,7 @@ public class ChaserTests
     }
 
     [Fact]
-    public void FootStepPlaysTheFootsteps()
+    public void Foot_step_plays_the_footsteps()
     {
         var c = Build();
 
@@ -240,7 +240,7 @@ public class TrapAndWalkerTests
     }
 
     [Fact]
-    public void TheTrapLeapsScaresAndRestartsTheWarehouseThreePointOneSecondsAfterEntry()
+    public void The_trap_leaps_scares_and_restarts_the_warehouse_three_point_one_seconds_after_entry()
     {
         var (rig, trap) = Trap();
         Assert.False(trap.MungoJump.ActiveSelf);
@@ -270,7 +270,7 @@ public class TrapAndWalkerTests
     }
 
     [Fact]
-    public void TwoEntriesWithinTheLeapScheduleTwoScaresAndTwoRestarts()
+    public void Two_entries_within_the_leap_schedule_two_scares_and_two_restarts()
     {
         var (rig, trap) = Trap();
         trap.OnTriggerEnter(rig.Stranger);
@@ -314,7 +314,7 @@ public class TrapAndWalkerTests
     }
 
     [Fact]
-    public void WithoutItsCorridorTriggerTheWalkerNeverStarts()
+    public void Without_its_corridor_trigger_the_walker_never_starts()
     {
         var (rig, walker, _) = Walker(withTrigger: false);
 
@@ -325,7 +325,7 @@ public class TrapAndWalkerTests
     }
 
     [Fact]
-    public void TheWalkerStartsInTheFirstFrameThePlayerIsInTheCorridorOnce()
+    public void The_walker_starts_in_the_first_frame_the_player_is_in_the_corridor_once()
     {
         var (rig, walker, corridor) = Walker(withTrigger: true);
         rig.Step(3);
@@ -345,7 +345,7 @@ public class TrapAndWalkerTests
     }
 
     [Fact]
-    public void TheWalksLastEventRemovesTheWalkersObject()
+    public void The_walks_last_event_removes_the_walkers_object()
     {
         var (rig, walker, _) = Walker(withTrigger: false);
 
@@ -359,7 +359,7 @@ public class TrapAndWalkerTests
     }
 
     [Fact]
-    public void EachFootstepShakesTheCameraForAMomentAndACloseSecondEndsItEarly()
+    public void Each_footstep_shakes_the_camera_for_a_moment_and_a_close_second_ends_it_early()
     {
         StepFootMungoWalking steps = null!;
         var rig = WarehouseRig.Create(r =>

@@ -52,7 +52,7 @@ public class ComputerRoomTests
     }
 
     [Fact]
-    public void AtStartTheScreenAndModelAreOffAndTheOrdinaryComputerShows()
+    public void At_start_the_screen_and_model_are_off_and_the_ordinary_computer_shows()
     {
         var room = Build();
 
@@ -70,7 +70,7 @@ public class ComputerRoomTests
     [InlineData(true, true, "video")]
     [InlineData(false, true, "as built")]
     [InlineData(true, false, "as built")]
-    public void TheScreenStartsByBothFlags(bool opened, bool video, string shows)
+    public void The_screen_starts_by_both_flags(bool opened, bool video, string shows)
     {
         var room = Build(opened, video);
         var w = room.Win;
@@ -81,7 +81,7 @@ public class ComputerRoomTests
     }
 
     [Fact]
-    public void APresetComputerShowsItsModelAndNeverPromptsOrOpens()
+    public void A_preset_computer_shows_its_model_and_never_prompts_or_opens()
     {
         var room = Build(presetOpened: true);
         room.Pc.PC_UI.SetActive(false);
@@ -97,7 +97,7 @@ public class ComputerRoomTests
     }
 
     [Fact]
-    public void ThePromptIsSwitchedOnlyWhenThePlayerArrivesAndLeaves()
+    public void The_prompt_is_switched_only_when_the_player_arrives_and_leaves()
     {
         var room = Build();
         var prompt = room.Rig.Panels.E;
@@ -121,7 +121,7 @@ public class ComputerRoomTests
     }
 
     [Fact]
-    public void EAtTheComputerFreezesThePlayerFreesTheCursorAndOpensTheScreenOnce()
+    public void E_at_the_computer_freezes_the_player_frees_the_cursor_and_opens_the_screen_once()
     {
         var room = Build();
         var platform = room.Rig.Engine.Platform;
@@ -152,7 +152,7 @@ public class ComputerRoomTests
     }
 
     [Fact]
-    public void ClosingTheErrorBoxBringsItBackTenSecondsAfterEachPress()
+    public void Closing_the_error_box_brings_it_back_ten_seconds_after_each_press()
     {
         var room = Build();
         var box = room.Win.ErrorUI;
@@ -178,7 +178,7 @@ public class ComputerRoomTests
     }
 
     [Fact]
-    public void TheVideoFreesThePlayerAndLocksTheDoorForExactlyThirtySeconds()
+    public void The_video_frees_the_player_and_locks_the_door_for_exactly_thirty_seconds()
     {
         var room = Build();
         room.Rig.Enter(room.Zone);
@@ -209,7 +209,7 @@ public class ComputerRoomTests
     }
 
     [Fact]
-    public void TheDoorIsLockedForTheVideoWhateverItWasBefore()
+    public void The_door_is_locked_for_the_video_whatever_it_was_before()
     {
         var room = Build();
         room.Door.DoorIsLocked = true;
@@ -221,7 +221,7 @@ public class ComputerRoomTests
     }
 
     [Fact]
-    public void ErrorShowsTheBox()
+    public void Error_shows_the_box()
     {
         var room = Build();
         room.Win.ErrorUI.SetActive(false);

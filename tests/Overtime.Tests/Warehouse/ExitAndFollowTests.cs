@@ -34,7 +34,7 @@ public class ExitWarehouseTests
     }
 
     [Fact]
-    public void WithoutThePattyEShowsTheRefusalUntilSpaceAndAgainOnlyAfterComingBack()
+    public void Without_the_patty_E_shows_the_refusal_until_Space_and_again_only_after_coming_back()
     {
         var (rig, exit) = Build(hasPatty: false);
         Assert.False(exit.FadeInScreen.ActiveSelf);
@@ -69,7 +69,7 @@ public class ExitWarehouseTests
     }
 
     [Fact]
-    public void LeavingHidesTheRefusal()
+    public void Leaving_hides_the_refusal()
     {
         var (rig, exit) = Build(hasPatty: false);
         rig.Enter(exit);
@@ -83,7 +83,7 @@ public class ExitWarehouseTests
     }
 
     [Fact]
-    public void WithThePattyTheScreenFadesAndLevel3LoadsASecondLater()
+    public void With_the_patty_the_screen_fades_and_level_3_loads_a_second_later()
     {
         var (rig, exit) = Build(hasPatty: true);
         rig.Enter(exit);
@@ -106,7 +106,7 @@ public class ExitWarehouseTests
     }
 
     [Fact]
-    public void SpaceDuringTheFadeUnfreezesThePlayer()
+    public void Space_during_the_fade_unfreezes_the_player()
     {
         var (rig, exit) = Build(hasPatty: true);
         rig.Enter(exit);
@@ -146,7 +146,7 @@ public class GimletFollowTests
     }
 
     [Fact]
-    public void HeWalksWhileFartherThanTheStoppingDistanceAndStandsOnceHeHasCaughtUp()
+    public void He_walks_while_farther_than_the_stopping_distance_and_stands_once_he_has_caught_up()
     {
         var (rig, follow) = Build(new Vector3(6f, 0f, 0f));
 
@@ -164,7 +164,7 @@ public class GimletFollowTests
     }
 
     [Fact]
-    public void WithNoPathYetHeCountsAsFarAway()
+    public void With_no_path_yet_he_counts_as_far_away()
     {
         // The player stands far off the floor: there is no path to him.
         var (rig, follow) = Build(new Vector3(60f, 0f, 60f));

@@ -31,7 +31,7 @@ public class FlashingAlarmTests
     [InlineData(4f, 7f, 140f, 4f - Step)]
     [InlineData(5f, 8f, 175f, 5f - Step)]
     [InlineData(-1f, 2f, -35f, -1f + Step)]
-    public void TheFirstFrameWritesThePhaseAndStepsItByTheBounds(float start, float exposure, float temperature, float next)
+    public void The_first_frame_writes_the_phase_and_steps_it_by_the_bounds(float start, float exposure, float temperature, float next)
     {
         var (rig, alarm, grading) = Build(start);
 
@@ -43,7 +43,7 @@ public class FlashingAlarmTests
     }
 
     [Fact]
-    public void ItRunsAsATriangleWaveBetweenZeroAndFourEveryPointEightSeconds()
+    public void It_runs_as_a_triangle_wave_between_zero_and_four_every_point_eight_seconds()
     {
         var (rig, alarm, grading) = Build();
         float lowest = float.MaxValue, highest = float.MinValue;
@@ -76,7 +76,7 @@ public class FlashingAlarmTests
     }
 
     [Fact]
-    public void OffItWritesNothingAndWhenClearedTheLastValuesStay()
+    public void Off_it_writes_nothing_and_when_cleared_the_last_values_stay()
     {
         var (rig, alarm, grading) = Build(start: 1f, alarm: false);
         rig.Step(5);
@@ -94,7 +94,7 @@ public class FlashingAlarmTests
     }
 
     [Fact]
-    public void AProfileWithoutColourGradingChangesNothingAndIsNoFault()
+    public void A_profile_without_colour_grading_changes_nothing_and_is_no_fault()
     {
         var (rig, alarm, _) = Build();
         alarm.PPV.Profile.ColorGrading = null!;

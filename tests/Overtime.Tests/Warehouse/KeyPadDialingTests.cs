@@ -12,7 +12,7 @@ public class KeyPadDialingTests
     [InlineData(8, 2, 4)]
     [InlineData(12, 3, 4)]
     [InlineData(-2, 3, 5)]
-    public void TurnsCountThePressesADialNeeds(int from, int to, int presses) =>
+    public void Turns_count_the_presses_a_dial_needs(int from, int to, int presses) =>
         Assert.Equal(presses, KeyPadDialing.Turns(from, to));
 
     [Theory]
@@ -22,7 +22,7 @@ public class KeyPadDialingTests
     [InlineData("5 3 8 1 ", "5381")]
     [InlineData("nothing here", null)]
     [InlineData("1 2 3", null)]
-    public void TheCodeIsTheLastFourFiguresShown(string text, string? code)
+    public void The_code_is_the_last_four_figures_shown(string text, string? code)
     {
         var digits = KeyPadDialing.CodeIn(text);
         Assert.Equal(code, digits is null ? null : string.Concat(digits));
@@ -36,11 +36,11 @@ public class KeyPadDialingTests
     [InlineData("abcdg", 3)]
     [InlineData("abcdefg", 8)]
     [InlineData("ab", null)]
-    public void PaintedSegmentsReadAsFigures(string segments, int? digit) =>
+    public void Painted_segments_read_as_figures(string segments, int? digit) =>
         Assert.Equal(digit, KeyPadDialing.SevenSegments(segments));
 
     [Fact]
-    public void DoTakesAVerbAndQuotedArguments()
+    public void Do_takes_a_verb_and_quoted_arguments()
     {
         var i = Assert.Single(InputScript.Parse("do dial \"Safe Room/KeyPad\" Note").Instructions);
         Assert.Equal(ScriptOp.Do, i.Op);

@@ -26,7 +26,7 @@ public class KeyPadSceneTests
     }
 
     [Fact]
-    public void TurningTheDialsToTheCodeWithTYUAndIUnlocksTheDoor()
+    public void Turning_the_dials_to_the_code_with_TYU_and_I_unlocks_the_door()
     {
         var h = Harness();
         var pad = h.Get<KeyPad>("KeyPad");

@@ -77,7 +77,7 @@ public class KeyPadTests
     private static int[] Digits(KeyPad k) => [k.D1N, k.D2N, k.D3N, k.D4N];
 
     [Fact]
-    public void StartSwitchesTheValetTriggerOffAndAnUnassignedOneIsSkipped()
+    public void Start_switches_the_valet_trigger_off_and_an_unassigned_one_is_skipped()
     {
         var p = Build(PadKind.Door);
         Assert.False(p.Valet.ActiveSelf);
@@ -105,7 +105,7 @@ public class KeyPadTests
     [InlineData(12, 1, 0)]
     [InlineData(-3, 1, -2)]
     [InlineData(-3, 4, 1)]
-    public void ADialStepsOneDigitPerPressAndWraps(int start, int presses, int expected)
+    public void A_dial_steps_one_digit_per_press_and_wraps(int start, int presses, int expected)
     {
         var p = Build(PadKind.Door, d1: start, d2: start, d3: start, d4: start);
         p.Rig.Enter(p.K);
@@ -126,7 +126,7 @@ public class KeyPadTests
     [InlineData(PadKind.Door, 0f, 0f, 1f)]
     [InlineData(PadKind.Safe, 0f, 0f, 1f)]
     [InlineData(PadKind.Ogmund, 0f, 1f, 0f)]
-    public void EachStepTurnsTheDialBodyBackThirtySixDegreesAboutItsOwnAxis(PadKind kind, float x, float y, float z)
+    public void Each_step_turns_the_dial_body_back_thirty_six_degrees_about_its_own_axis(PadKind kind, float x, float y, float z)
     {
         var p = Build(kind);
         var axis = new Vector3(x, y, z);
@@ -143,7 +143,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void DialsTurnOnlyWhileThePlayerIsInside()
+    public void Dials_turn_only_while_the_player_is_inside()
     {
         var p = Build(PadKind.Door);
 
@@ -168,7 +168,7 @@ public class KeyPadTests
     [InlineData(4294968, 0, 0, 0, 704, true)]
     [InlineData(10, 0, 0, 0, 10000, true)]
     [InlineData(0, 0, 0, 0, -1, false)]
-    public void DialsThatAlreadyShowTheCodeOpenInTheFirstFrameInside(int d1, int d2, int d3, int d4, int password, bool opens)
+    public void Dials_that_already_show_the_code_open_in_the_first_frame_inside(int d1, int d2, int d3, int d4, int password, bool opens)
     {
         var p = Build(PadKind.Door, password, d1, d2, d3, d4);
         p.Rig.Step(3);
@@ -183,7 +183,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void TheCodeValueIsTheFourDigitsAsADecimalNumberWrappedTo32Bits()
+    public void The_code_value_is_the_four_digits_as_a_decimal_number_wrapped_to_32_bits()
     {
         var p = Build(PadKind.Door, d1: 1, d2: 2, d3: 3, d4: 4);
         Assert.Equal(1234, p.K.CodeValue);
@@ -193,7 +193,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void AllFourKeysInOneFrameApplyBeforeThatFramesCodeTest()
+    public void All_four_keys_in_one_frame_apply_before_that_frames_code_test()
     {
         var p = Build(PadKind.Door, password: 1111);
         p.Rig.Enter(p.K);
@@ -209,7 +209,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void TheDoorKeypadShowsNoPromptYetEShowsTheRemarkAndFreezesUntilSpace()
+    public void The_door_keypad_shows_no_prompt_yet_E_shows_the_remark_and_freezes_until_Space()
     {
         var p = Build(PadKind.Door);
         var panels = p.Rig.Panels;
@@ -238,7 +238,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void EAndSpaceInOneFrameShowTheRemarkAndCloseIt()
+    public void E_and_Space_in_one_frame_show_the_remark_and_close_it()
     {
         var p = Build(PadKind.Door);
         p.Rig.Enter(p.K);
@@ -251,7 +251,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void SpaceInsideWithNoRemarkStillClosesTheSubtitleAndFreesThePlayer()
+    public void Space_inside_with_no_remark_still_closes_the_subtitle_and_frees_the_player()
     {
         var p = Build(PadKind.Door);
         p.Rig.Enter(p.K);
@@ -266,7 +266,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void AnyColliderLeavingDisarmsTheDoorKeypadAndHidesTheHint()
+    public void Any_collider_leaving_disarms_the_door_keypad_and_hides_the_hint()
     {
         var p = Build(PadKind.Door);
         p.Rig.Enter(p.K);
@@ -282,7 +282,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void AStrangerEnteringChangesNothing()
+    public void A_stranger_entering_changes_nothing()
     {
         var p = Build(PadKind.Safe);
 
@@ -294,7 +294,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void OnceOpenTheDialsAndEDoNothingAndReEntryShowsNeitherPromptNorHint()
+    public void Once_open_the_dials_and_E_do_nothing_and_re_entry_shows_neither_prompt_nor_hint()
     {
         var p = Build(PadKind.Door, password: 1);
         p.Rig.Enter(p.K);
@@ -315,7 +315,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void InTheDoneStateSpaceInsideStillClosesTheSubtitle()
+    public void In_the_done_state_Space_inside_still_closes_the_subtitle()
     {
         var p = Build(PadKind.Door, password: 1);
         p.Rig.Enter(p.K);
@@ -331,7 +331,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void TheSafeKeypadUnlocksTheComputerRoomOnEntryAndReArmsTheCaptiveOnE()
+    public void The_safe_keypad_unlocks_the_computer_room_on_entry_and_re_arms_the_captive_on_E()
     {
         var p = Build(PadKind.Safe);
 
@@ -349,7 +349,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void TheSafeKeypadsCodeLeadsToWarehouse3()
+    public void The_safe_keypads_code_leads_to_warehouse_3()
     {
         var p = Build(PadKind.Safe, password: 10);
         p.Rig.Enter(p.K);
@@ -361,7 +361,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void TheOgmundKeypadIgnoresEAndKeepsItsZoneAndHintAfterThePlayerLeaves()
+    public void The_Ogmund_keypad_ignores_E_and_keeps_its_zone_and_hint_after_the_player_leaves()
     {
         var p = Build(PadKind.Ogmund, password: 1);
         p.Rig.Enter(p.K);
@@ -385,7 +385,7 @@ public class KeyPadTests
     }
 
     [Fact]
-    public void TheOgmundKeypadWinsOverTheSafeFlagInTheFrame()
+    public void The_Ogmund_keypad_wins_over_the_safe_flag_in_the_frame()
     {
         var p = Build(PadKind.Ogmund, password: 1);
         p.K.IsSafeVallet = true;
@@ -403,7 +403,7 @@ public class KeyPadTests
     [InlineData(true, false, "Warehouse3")]
     [InlineData(false, true, "ISOgmund")]
     [InlineData(true, true, "nothing")]
-    public void UnLockActsByVariant(bool safe, bool ogmund, string effect)
+    public void Un_lock_acts_by_variant(bool safe, bool ogmund, string effect)
     {
         var p = Build(PadKind.Door);
         p.K.IsSafeVallet = safe;

@@ -21,7 +21,7 @@ public class RescueChainTests
     [InlineData("bcdfde", true, true)]
     [InlineData("bcd", true, false)]
     [InlineData("ab", false, false)]
-    public void EveryOrderOfTheChainEndsWhereItShould(string steps, bool follows, bool doorOpens)
+    public void Every_order_of_the_chain_ends_where_it_should(string steps, bool follows, bool doorOpens)
     {
         var f = RescueFixture.Build();
 
@@ -38,7 +38,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void TheCellConversationAlternatesSpeakersAndEndsWithTheCellDone()
+    public void The_cell_conversation_alternates_speakers_and_ends_with_the_cell_done()
     {
         var f = RescueFixture.Build();
         var p = f.P;
@@ -84,7 +84,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void TakingTheToolRemarksSwapsTheToolAndReArmsTheCell()
+    public void Taking_the_tool_remarks_swaps_the_tool_and_re_arms_the_cell()
     {
         var f = RescueFixture.Build();
         f.Do('a');
@@ -111,7 +111,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void ToolFirstTheCellBreaksTheLockAtOnceWithoutAWord()
+    public void Tool_first_the_cell_breaks_the_lock_at_once_without_a_word()
     {
         var f = RescueFixture.Build();
         var cell = f.Cell;
@@ -147,7 +147,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void AfterTheLockTheCellDoesNothingMoreEvenWithSpace()
+    public void After_the_lock_the_cell_does_nothing_more_even_with_Space()
     {
         var f = RescueFixture.Build();
         f.Do('b');
@@ -163,7 +163,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void PuttingTheToolBackSaysNothingLeavesThePromptAndStaysDone()
+    public void Putting_the_tool_back_says_nothing_leaves_the_prompt_and_stays_done()
     {
         var f = RescueFixture.Build();
         f.Do('b');
@@ -189,7 +189,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void TheToolZoneIgnoresStrangersAndSpaceThereWithNoRemarkStillFreesThePlayer()
+    public void The_tool_zone_ignores_strangers_and_Space_there_with_no_remark_still_frees_the_player()
     {
         var f = RescueFixture.Build();
         f.Tool.OnTriggerEnter(f.Rig.Stranger);
@@ -207,7 +207,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void TheThanksReplaceTheStandingCaptiveWithTheFollowingOne()
+    public void The_thanks_replace_the_standing_captive_with_the_following_one()
     {
         var f = RescueFixture.Build();
         f.Do('b');
@@ -234,7 +234,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void AfterTheSafeKeypadTheSecondTalksFirstLineCanBePassedInTheVeryNextFrame()
+    public void After_the_safe_keypad_the_second_talks_first_line_can_be_passed_in_the_very_next_frame()
     {
         var f = RescueFixture.Build();
         f.Do('b');
@@ -259,7 +259,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void TheSafeKeypadBeforeTheThanksMeansTheyNeverPlay()
+    public void The_safe_keypad_before_the_thanks_means_they_never_play()
     {
         var f = RescueFixture.Build();
         f.Do('b');
@@ -277,7 +277,7 @@ public class RescueChainTests
     }
 
     [Fact]
-    public void TheThanksZoneShowsNoPromptWhileDoneAndAnyColliderLeavingDisarmsIt()
+    public void The_thanks_zone_shows_no_prompt_while_done_and_any_collider_leaving_disarms_it()
     {
         var f = RescueFixture.Build();
         f.Do('b');

@@ -94,6 +94,9 @@ public sealed class DesktopInput : IInputSource
             }
             Touch.LookEnabled = platform.CursorLocked;
             Touch.TopInset = platform.UiTop;
+            // Nothing walks where the view does not hold the pointer (menus, lists) or where there is no player.
+            Touch.Walking = platform.CursorLocked && (WalkingWanted?.Invoke(_engine.Scene) ?? true);
+            Touch.Dials = DialsWanted?.Invoke(_engine.Scene) ?? false;
             Touch.Arrange(width, height, ClosingKeys);
             Touch.Update(new ReadOnlySpan<TouchPoint>(_touches, 0, count));
             Touch.Apply(_keys, input, dt);
@@ -177,6 +180,12 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>The pad works the focus ring: the pointer is free and the scene has controls or signs to rest on.</summary>
     private bool OnMenu => !_engine.Platform.CursorLocked && _engine.Scene.Ui.Focus.Active;
+
+    /// <summary>Says whether the scene has a player who walks, so the touch controls offer the stick.</summary>
+    public Func<Scene, bool>? WalkingWanted { get; set; }
+
+    /// <summary>Says when a keypad is in reach, so the touch controls offer its dial keys.</summary>
+    public Func<Scene, bool>? DialsWanted { get; set; }
 
     /// <summary>The closing screen's exit keys are offered as buttons.</summary>
     public bool ClosingKeys { get; set; }

@@ -14,10 +14,12 @@ public readonly record struct TouchButton(Key Key, string Label, Vector2 Centre,
 }
 
 /// <summary>
-/// The on-screen controls: a stick for walking at the bottom left, a look pad over the right half, a cluster
-/// of buttons (E, Space, Left Shift, Left Control) at the bottom right, Escape at the top right and, on the
-/// closing screen, a row with its exit keys (Left Alt, Q, G, Z, O, P). A finger keeps the control it landed on
-/// until it lifts. Fingers that land on nothing pass through as the pointer.
+/// The on-screen controls, only those the screen needs: where the player walks, a stick at the bottom left, a
+/// look pad over the right half and a cluster of buttons (E, Space, Left Shift, Left Control) at the bottom
+/// right; elsewhere (menus, the intro, the end screens) Space alone; always Escape at the top right. While a
+/// keypad is in reach a row of its dial keys (T, Y, U, I), and on the closing screen a row with its exit keys
+/// (Left Alt, Q, G, Z, O, P). A finger keeps the control it landed on until it lifts. Fingers that land on
+/// nothing pass through as the pointer, so taps reach the menu signs, lists and buttons as clicks.
 /// </summary>
 public sealed class TouchControls
 {
@@ -37,6 +39,14 @@ public sealed class TouchControls
         (Key.Escape, "Esc"),
     ];
 
+    private static readonly (Key Key, string Label)[] DialKeys =
+    [
+        (Key.T, "T"),
+        (Key.Y, "Y"),
+        (Key.U, "U"),
+        (Key.I, "I"),
+    ];
+
     private static readonly (Key Key, string Label)[] ClosingKeys =
     [
         (Key.LeftAlt, "Alt"),
@@ -47,9 +57,12 @@ public sealed class TouchControls
         (Key.P, "P"),
     ];
 
-    private readonly TouchButton[] _buttons = new TouchButton[MainKeys.Length + ClosingKeys.Length];
-    private readonly bool[] _buttonHeld = new bool[MainKeys.Length + ClosingKeys.Length];
-    private readonly bool[] _buttonTapped = new bool[MainKeys.Length + ClosingKeys.Length];
+    // The main keys, the dials and the exit keys.
+    private const int MostButtons = 5 + 4 + 6;
+
+    private readonly TouchButton[] _buttons = new TouchButton[MostButtons];
+    private readonly bool[] _buttonHeld = new bool[MostButtons];
+    private readonly bool[] _buttonTapped = new bool[MostButtons];
     private readonly Finger[] _fingers = new Finger[MaxTouches];
     private int _fingerCount;
     private Vector2 _lookDelta;
@@ -98,6 +111,15 @@ public sealed class TouchControls
     /// <summary>Rows at the top that the banner's strip keeps; the Escape button sits below them.</summary>
     public float TopInset { get; set; }
 
+    /// <summary>The player walks here: the stick, the look pad and E, Shift and Ctrl are offered.</summary>
+    public bool Walking { get; set; } = true;
+
+    /// <summary>A keypad is in reach: its dial keys are offered.</summary>
+    public bool Dials { get; set; }
+
+    /// <summary>True when the stick is offered.</summary>
+    public bool StickShown => Walking;
+
     /// <summary>Places the controls for a screen size; the closing screen adds its row of exit keys.</summary>
     public void Arrange(float width, float height, bool closingKeys)
     {
@@ -108,11 +130,21 @@ public sealed class TouchControls
         float r = 52f * u;
         var space = new Vector2(width - (50f * u) - (1.15f * r), height - (50f * u) - (1.15f * r));
         int n = 0;
-        _buttons[n++] = new TouchButton(MainKeys[0].Key, MainKeys[0].Label, space + new Vector2(-2.7f * r, 0f), r);
+        if (Walking)
+        {
+            _buttons[n++] = new TouchButton(MainKeys[0].Key, MainKeys[0].Label, space + new Vector2(-2.7f * r, 0f), r);
+        }
         _buttons[n++] = new TouchButton(MainKeys[1].Key, MainKeys[1].Label, space, r * 1.15f);
-        _buttons[n++] = new TouchButton(MainKeys[2].Key, MainKeys[2].Label, space + new Vector2(0f, -2.6f * r), r * 0.85f);
-        _buttons[n++] = new TouchButton(MainKeys[3].Key, MainKeys[3].Label, space + new Vector2(-2.4f * r, -2.4f * r), r * 0.75f);
+        if (Walking)
+        {
+            _buttons[n++] = new TouchButton(MainKeys[2].Key, MainKeys[2].Label, space + new Vector2(0f, -2.6f * r), r * 0.85f);
+            _buttons[n++] = new TouchButton(MainKeys[3].Key, MainKeys[3].Label, space + new Vector2(-2.4f * r, -2.4f * r), r * 0.75f);
+        }
         _buttons[n++] = new TouchButton(MainKeys[4].Key, MainKeys[4].Label, new Vector2(width - (30f * u) - (r * 0.7f), TopInset + (30f * u) + (r * 0.7f)), r * 0.7f);
+        if (Dials)
+        {
+            n = ArrangeDials(width, height, u, n);
+        }
         if (closingKeys)
         {
             float cr = 40f * u;
@@ -125,6 +157,54 @@ public sealed class TouchControls
             }
         }
         ButtonCount = n;
+    }
+
+    // A row of the four dials at the bottom in the middle; where that would touch the stick or the cluster (a
+    // narrow screen), the row goes up above them.
+    private int ArrangeDials(float width, float height, float u, int n)
+    {
+        float dr = 40f * u;
+        float gap = dr * 2.6f;
+        float x0 = (width * 0.5f) - (gap * (DialKeys.Length - 1) * 0.5f);
+        float y = height - (40f * u) - dr;
+        if (RowTouches(x0, y, gap, dr, n))
+        {
+            float top = StickCentre.Y - StickRadius;
+            for (int i = 0; i < n; i++)
+            {
+                // The cluster at the bottom; Escape stands alone at the top.
+                if (_buttons[i].Centre.Y > height * 0.5f)
+                {
+                    top = MathF.Min(top, _buttons[i].Centre.Y - _buttons[i].Radius);
+                }
+            }
+            y = top - (30f * u) - dr;
+        }
+        for (int i = 0; i < DialKeys.Length; i++)
+        {
+            _buttons[n++] = new TouchButton(DialKeys[i].Key, DialKeys[i].Label, new Vector2(x0 + (i * gap), y), dr);
+        }
+        return n;
+    }
+
+    private bool RowTouches(float x0, float y, float gap, float radius, int placed)
+    {
+        for (int i = 0; i < DialKeys.Length; i++)
+        {
+            var centre = new Vector2(x0 + (i * gap), y);
+            if (Vector2.Distance(centre, StickCentre) <= radius + (StickRadius * 1.4f))
+            {
+                return true;
+            }
+            for (int b = 0; b < placed; b++)
+            {
+                if (Vector2.Distance(centre, _buttons[b].Centre) <= (radius + _buttons[b].Radius) * 1.15f)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Follows the fingers: new ones take the control under them, lifted ones let go. May run several times a frame.</summary>
@@ -227,12 +307,12 @@ public sealed class TouchControls
                 return finger;
             }
         }
-        if (Vector2.Distance(touch.Position, StickCentre) <= StickRadius * 1.4f)
+        if (StickShown && Vector2.Distance(touch.Position, StickCentre) <= StickRadius * 1.4f)
         {
             finger.Role = Role.Stick;
             finger.Origin = StickCentre;
         }
-        else if (LookEnabled && LookPad.Contains(touch.Position))
+        else if (LookEnabled && Walking && LookPad.Contains(touch.Position))
         {
             finger.Role = Role.Look;
         }

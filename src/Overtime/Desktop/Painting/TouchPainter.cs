@@ -19,9 +19,12 @@ public sealed class TouchPainter
     public void Draw(TouchControls touch)
     {
         ArgumentNullException.ThrowIfNull(touch);
-        Raylib.DrawCircleV(touch.StickCentre, touch.StickRadius, Fill);
-        Raylib.DrawCircleLinesV(touch.StickCentre, touch.StickRadius, Ring);
-        Raylib.DrawCircleV(touch.StickKnob, touch.StickRadius * 0.42f, touch.Stick == Vector2.Zero ? Ring : Held);
+        if (touch.StickShown)
+        {
+            Raylib.DrawCircleV(touch.StickCentre, touch.StickRadius, Fill);
+            Raylib.DrawCircleLinesV(touch.StickCentre, touch.StickRadius, Ring);
+            Raylib.DrawCircleV(touch.StickKnob, touch.StickRadius * 0.42f, touch.Stick == Vector2.Zero ? Ring : Held);
+        }
         var buttons = touch.Buttons;
         for (int i = 0; i < buttons.Length; i++)
         {

@@ -22,13 +22,13 @@ public static unsafe class RaylibTrace
     // means it will not.
     private static readonly string[] FatalGlfwErrors = ["65542", "65543", "65545", "65550"];
 
-    private static Action<string>? s_fatal;
-    private static string? s_detail;
+    private static Action<string>? _fatal;
+    private static string? _detail;
 
     /// <summary>Routes raylib's log through the watch; <paramref name="fatal"/> reports a failed window once.</summary>
     public static void Install(Action<string> fatal)
     {
-        s_fatal = fatal;
+        _fatal = fatal;
         Raylib.SetTraceLogCallback(&OnTrace);
     }
 
@@ -72,11 +72,11 @@ public static unsafe class RaylibTrace
         {
             return;
         }
-        s_detail = Detail(message) ?? s_detail;
-        if (IsFatal(message) && s_fatal is { } fatal)
+        _detail = Detail(message) ?? _detail;
+        if (IsFatal(message) && _fatal is { } fatal)
         {
-            s_fatal = null;
-            fatal(WindowUnavailableException.Describe(s_detail).Message);
+            _fatal = null;
+            fatal(WindowUnavailableException.Describe(_detail).Message);
             // Nothing can unwind through raylib's frames, and returning crashes; leave now.
             Environment.Exit(WindowUnavailableException.ExitCode);
         }

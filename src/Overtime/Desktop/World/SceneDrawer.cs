@@ -35,6 +35,10 @@ public sealed class SceneDrawer
     private readonly List<LampFlicker?> _shapeFlickers = [];
     private readonly List<LampFlicker?> _lightFlickers = [];
     private readonly List<string> _materialNames = [];
+    private readonly SetDressing _dressing = new();
+    // Each shape's material, settled once per scene: a mid-scene rebuild of the lists then allocates nothing.
+    private readonly Dictionary<Shape, (string Name, int Id)> _materialOf = new(ReferenceEqualityComparer.Instance);
+    private Scene? _materialScene;
     private readonly List<Light> _lights = [];
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<PostVolume> _volumes = [];
@@ -88,6 +92,7 @@ public sealed class SceneDrawer
         }
 
         AddShapes(list, textures, renderHeight);
+        _dressing.AddTo(list);
         AddLights(list, list.Camera.Position);
         AddParticles(list);
         list.Post = Post(camera);
@@ -147,20 +152,42 @@ public sealed class SceneDrawer
         _objects.Clear();
     }
 
-    // Every shape's material is settled when the lists are, so a frame only reads an id.
+    // Every shape's material is settled when the lists are, so a frame only reads an id; a shape keeps the
+    // material it was first given for the rest of its scene.
     private void ResolveMaterials(Scene scene)
     {
+        if (!ReferenceEquals(scene, _materialScene))
+        {
+            _materialScene = scene;
+            _materialOf.Clear();
+        }
         _materialIds.Clear();
         _materialNames.Clear();
+        bool added = false;
         for (int i = 0; i < _shapes.Count; i++)
         {
+            if (_materialOf.TryGetValue(_shapes[i], out var known))
+            {
+                _materialNames.Add(known.Name);
+                continue;
+            }
             _materialNames.Add(MaterialRules.For(_shapes[i], scene.Look));
+            added = true;
         }
-        Materials?.Prepare(_materialNames);
+        if (added)
+        {
+            Materials?.Prepare(_materialNames);
+        }
         for (int i = 0; i < _shapes.Count; i++)
         {
-            _materialIds.Add(Materials?.Find(_materialNames[i]) ?? 0);
+            if (!_materialOf.TryGetValue(_shapes[i], out var known))
+            {
+                known = (_materialNames[i], Materials?.Find(_materialNames[i]) ?? 0);
+                _materialOf[_shapes[i]] = known;
+            }
+            _materialIds.Add(known.Id);
         }
+        _dressing.Rebuild(_shapes, _materialNames, Materials);
     }
 
     // An outline marks an object and everything under it, as a highlighted prop is often several shapes.
