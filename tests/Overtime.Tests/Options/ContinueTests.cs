@@ -119,3 +119,69 @@ public class ContinueTests
         Assert.Equal(shown, game.Scene.FindWithTag("FPS") is { ActiveSelf: true } || (game.Scene.Find("FPS")?.ActiveSelf ?? false));
     }
 }
+
+[Collection("Gates")]
+public class QualityProbeTests
+{
+    [Theory]
+    [InlineData(1f / 60f, 2)]
+    [InlineData(1f / 50f, 0)]
+    [InlineData(1f / 20f, 0)]
+    public void The_first_start_keeps_the_highest_level_that_holds_sixty_frames(float frame, int kept)
+    {
+        var game = Overtime.Tests.Playthroughs.Playthrough.Start("MainMenu", steering: false);
+        game.Engine.Options.MeasureQualityAtStart = true;
+        game.Load("MainMenu");
+        for (int i = 0; i < 4 * (QualityProbe.WarmUpFrames + QualityProbe.MeasuredFrames); i++)
+        {
+            game.Engine.Step(frame);
+        }
+        Assert.False(game.Engine.Options.MeasureQualityAtStart);
+        Assert.Equal(kept, game.Engine.Platform.QualityLevel);
+        Assert.Equal(kept, game.Settings.GetInt(SettingsManager.SettingQualityLevel, -1));
+    }
+
+    [Fact]
+    public void Without_the_first_start_the_quality_is_left_alone()
+    {
+        var game = Overtime.Tests.Playthroughs.Playthrough.Start("MainMenu", steering: false);
+        game.Step(200);
+        Assert.Equal(0, game.Engine.Platform.QualityLevel);
+        Assert.False(game.Settings.HasKey(SettingsManager.SettingQualityLevel));
+    }
+}
+
+[Collection("Gates")]
+public class BrightnessScreenTests
+{
+    [Fact]
+    public void The_picture_follows_the_slider_and_done_remembers_the_calibration()
+    {
+        var game = Overtime.Tests.Playthroughs.Playthrough.Start("MainMenu", steering: false);
+        game.Step(2);
+        var screen = game.Scene.FindFirst<BrightnessScreen>()!;
+        Assert.False(screen.IsOpen);
+        screen.Open();
+        game.Step();
+        var left = game.Scene.Find("Brightness/Screen/Board/Symbol0/Square")!.GetComponent<Panel>()!;
+        float dark = left.Color.X;
+        screen.Slider.Value = 180f;
+        game.Step();
+        Assert.Equal(180f, game.Settings.GetFloat("Gamma"));
+        Assert.True(left.Color.X > dark * 3f);
+        Assert.Equal(BrightnessScreen.Shade(BrightnessScreen.SymbolLevels[0], 180f), left.Color.X, 4);
+        game.Scene.Find("Brightness/Screen/Board/Done")!.GetComponent<UiButton>()!.Press();
+        Assert.False(screen.IsOpen);
+        Assert.Equal("True", game.Settings.GetString("BrightnessChecked"));
+    }
+
+    [Fact]
+    public void The_very_first_start_opens_the_picture_by_itself()
+    {
+        var game = Overtime.Tests.Playthroughs.Playthrough.Start("MainMenu", steering: false);
+        game.Engine.Options.CalibrateAtStart = true;
+        game.Load("MainMenu");
+        game.Step(2);
+        Assert.True(game.Scene.FindFirst<BrightnessScreen>()!.IsOpen);
+    }
+}
