@@ -11,8 +11,9 @@ namespace Overtime.Desktop.Devices;
 /// (Left Control), the left shoulder or a press on the left stick runs (Left Shift), Start pauses (Escape) and
 /// the D-pad turns a keypad's four dials (left T, up Y, right U, down I). On a menu (while the focus ring is in
 /// use) the D-pad and the left stick move the ring (the arrow keys), A presses (Return), B and Start back out
-/// (Escape), and Y goes on with a line (Space). In play the buttons go through the player's bindings (these
-/// tables are their defaults) and the sticks take the player's dead zone, sensitivity and inversion.
+/// (Escape), RB steps to the next in reading order (Tab) and Y goes on with a line (Space). In play the buttons
+/// go through the player's bindings (these tables are their defaults) and the sticks take the player's dead
+/// zone, sensitivity and inversion.
 /// </summary>
 public static class Gamepad
 {
@@ -51,6 +52,7 @@ public static class Gamepad
         (GamepadButton.RightFaceRight, Key.Escape),
         (GamepadButton.MiddleRight, Key.Escape),
         (GamepadButton.RightFaceUp, Key.Space),
+        (GamepadButton.RightTrigger1, Key.Tab),
     ];
 
     private static readonly PadFrame Real = new();
