@@ -17,6 +17,8 @@ public sealed class LaunchOptions
           --record-audio FILE write what the mixer plays to a WAV file (stereo, 48 kHz), window or headless
           --touch             show the touch overlay
           --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
+          --device NAME       the device the walkthrough plays with: mouse (default, with the keyboard), keyboard
+                              (every click with Tab and Return) or gamepad (buttons and sticks only)
           --bench-render N    (window) draw each scene for N frames and print frame-time figures
           --soak SECONDS      (headless) play every scene with random input for SECONDS of game time
           --seed N            the random seed of --soak (default 1)
@@ -47,6 +49,9 @@ public sealed class LaunchOptions
     public bool Touch { get; private set; }
 
     public string? Walkthrough { get; private set; }
+
+    /// <summary>The walkthrough's device: "mouse", "keyboard" or "gamepad".</summary>
+    public string Device { get; private set; } = "mouse";
 
     public int? BenchRenderFrames { get; private set; }
 
@@ -104,6 +109,13 @@ public sealed class LaunchOptions
                     if (o.Walkthrough is not ("death" or "ogmund"))
                     {
                         throw new UsageException($"--walkthrough takes 'death' or 'ogmund', not '{o.Walkthrough}'");
+                    }
+                    break;
+                case "--device":
+                    o.Device = Value(args, ref i, a);
+                    if (o.Device is not ("mouse" or "keyboard" or "gamepad"))
+                    {
+                        throw new UsageException($"--device takes 'mouse', 'keyboard' or 'gamepad', not '{o.Device}'");
                     }
                     break;
                 case "--bench-render":
