@@ -44,7 +44,7 @@ public sealed class GameHost : IDisposable
         AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
         {
-            Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);
+            Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder, options.Device);
         }
         if (script is not null || options.InputScript is not null)
         {

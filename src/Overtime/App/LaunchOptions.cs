@@ -18,6 +18,8 @@ public sealed class LaunchOptions
           --touch             show the touch overlay
           --size WxH          (window) open the window at this size, e.g. 800x600 (for screenshots)
           --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
+          --device NAME       the device the walkthrough plays with: mouse (default, with the keyboard), keyboard
+                              (every click with Tab and Return) or gamepad (buttons and sticks only)
           --bench-render N    (window) draw each scene for N frames and print frame-time figures
           --soak SECONDS      (headless) play every scene with random input for SECONDS of game time
           --seed N            the random seed of --soak (default 1)
@@ -51,6 +53,9 @@ public sealed class LaunchOptions
     public (int Width, int Height)? WindowSize { get; private set; }
 
     public string? Walkthrough { get; private set; }
+
+    /// <summary>The walkthrough's device: "mouse", "keyboard" or "gamepad".</summary>
+    public string Device { get; private set; } = "mouse";
 
     public int? BenchRenderFrames { get; private set; }
 
@@ -116,6 +121,13 @@ public sealed class LaunchOptions
                     if (o.Walkthrough is not ("death" or "ogmund"))
                     {
                         throw new UsageException($"--walkthrough takes 'death' or 'ogmund', not '{o.Walkthrough}'");
+                    }
+                    break;
+                case "--device":
+                    o.Device = Value(args, ref i, a);
+                    if (o.Device is not ("mouse" or "keyboard" or "gamepad"))
+                    {
+                        throw new UsageException($"--device takes 'mouse', 'keyboard' or 'gamepad', not '{o.Device}'");
                     }
                     break;
                 case "--bench-render":
