@@ -70,6 +70,12 @@ public sealed class ScriptPlayer : IInputSource
     /// <summary>Carries out <c>click</c> lines; a script that clicks without one fails.</summary>
     public IClicker? Clicker { get; set; }
 
+    /// <summary>
+    /// When set, a <c>click</c> line is played with keys instead (the focus ring's Tab and Return), as a player
+    /// without a mouse would.
+    /// </summary>
+    public FocusKeys? ClicksByKeys { get; set; }
+
     /// <summary>True when every instruction has been played, down to the release of a last press, and none failed.</summary>
     public bool Finished => !Failed && _next >= _queue.Count && _pendingCount == 0;
 
@@ -296,6 +302,17 @@ public sealed class ScriptPlayer : IInputSource
 
     private bool Click(ScriptInstruction ins, InputState input)
     {
+        if (ClicksByKeys is not null)
+        {
+            var keys = ClicksByKeys.For(ins.Text, out string problem);
+            if (keys is null)
+            {
+                Fail(ins, input, problem);
+                return false;
+            }
+            _queue.InsertRange(_next + 1, keys);
+            return true;
+        }
         if (Clicker is null)
         {
             Fail(ins, input, $"nothing can click '{ins.Text}' (the player has no clicker)");

@@ -71,6 +71,14 @@ public sealed class FocusRing
         }
     }
 
+    /// <summary>Where an object comes in Tab's reading order among the targets, or -1 when it is none.</summary>
+    public int ReadingIndexOf(SceneObject? obj)
+    {
+        Gather();
+        int i = IndexOf(obj);
+        return i < 0 ? -1 : ReadingRank(i);
+    }
+
     /// <summary>The focused target's screen rect, if it is still a target.</summary>
     public bool TryCurrentRect(out ScreenRect rect)
     {

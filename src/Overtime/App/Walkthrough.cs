@@ -39,6 +39,13 @@ public sealed class Walkthrough
 
     public string Route { get; }
 
+    /// <summary>Every click of the route is played with keys (the focus ring's Tab and Return), as without a mouse.</summary>
+    public bool ClicksByKeys
+    {
+        get => _player.ClicksByKeys is not null;
+        set => _player.ClicksByKeys = value ? new FocusKeys(_engine) : null;
+    }
+
     public bool Completed { get; private set; }
 
     public string? Failure { get; private set; }

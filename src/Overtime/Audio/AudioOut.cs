@@ -87,9 +87,6 @@ public sealed class AudioOut : IDisposable
 
     internal IAudioDevice Device => _device;
 
-    /// <summary>The game's own mixer, when the sound goes through it.</summary>
-    public SoftwareMixer? Mixer => (_device as MixingAudioDevice)?.Mixer;
-
     /// <summary>Sets a mixer group's volume under the master.</summary>
     public void SetGroupVolume(SoundGroup group, float volume) => _device.SetGroupVolume(group, volume);
 

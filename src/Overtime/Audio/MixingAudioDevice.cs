@@ -36,10 +36,6 @@ public sealed class MixingAudioDevice : IAudioDevice
 
     public bool IsReady => !_disposed;
 
-    public WavRecorder? Recorder => _recorder;
-
-    public long FramesRendered => _framesRendered;
-
     public int LoadClip(string name, ReadOnlySpan<float> samples, int sampleRate, bool streamed) => Mixer.AddClip(samples, sampleRate);
 
     public int OpenChannel(int clip, bool loop) => Mixer.Open(clip, loop);

@@ -39,23 +39,6 @@ public sealed class SoftwareMixer
         set => _reverb.Settings = value;
     }
 
-    /// <summary>Channels playing now (not paused, not ended).</summary>
-    public int Sounding
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 1; i < _channels.Count; i++)
-            {
-                if (_channels[i] is { Open: true, Running: true, Paused: false })
-                {
-                    n++;
-                }
-            }
-            return n;
-        }
-    }
-
     public float GroupVolume(SoundGroup group) => _groupVolumes[(int)group % GroupCount];
 
     public void SetGroupVolume(SoundGroup group, float volume) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Overtime.Platform.Core;
 using Raylib_cs;
@@ -17,7 +18,6 @@ public sealed unsafe class Renderer : IDisposable
 
     private const int KindCount = 7;
     internal const int SurfaceKinds = 3;
-    private const float MotionBlurBlend = 0.55f;
 
     private readonly Action<string>? _log;
     private readonly Mesh[] _meshes = new Mesh[KindCount];
@@ -54,6 +54,13 @@ public sealed unsafe class Renderer : IDisposable
     private RenderTexture2D _history0;
     private RenderTexture2D _history1;
     private bool _historyValid;
+
+    // The camera of this frame and of the last, for the motion blur's streaks.
+    private Matrix4x4 _frameViewProjection = Matrix4x4.Identity;
+    private Matrix4x4 _previousViewProjection = Matrix4x4.Identity;
+
+    private static readonly string BlurTaps = "TAPS " + MotionBlur.Taps.ToString(CultureInfo.InvariantCulture);
+    private static readonly string BlurMaxStreak = "MAX_STREAK " + MotionBlur.MaxStreak.ToString("0.0###", CultureInfo.InvariantCulture);
     private int _targetWidth;
     private int _targetHeight;
     private bool _disposed;
@@ -150,6 +157,8 @@ public sealed unsafe class Renderer : IDisposable
         SetSceneUniforms(list, camera, quality);
         _pass.Begin();
         _frustum = ViewFrustum.From(_pass.ViewProjection);
+        _previousViewProjection = _frameViewProjection;
+        _frameViewProjection = _pass.ViewProjection;
         if (_shadowed)
         {
             _shadow.Bind();
@@ -236,7 +245,7 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>The post pass's variant: bit 0 occlusion, bit 1 blur, bit 2 the film look.</summary>
     internal static string PostDefines(int variant) => Shaders.WithDefines(Shaders.PostFragment,
-        (variant & 1) != 0 ? "OCCLUSION" : "NO_OCCLUSION", (variant & 2) != 0 ? "BLUR" : "NO_BLUR", (variant & 4) != 0 ? "FILM" : "NO_FILM");
+        (variant & 1) != 0 ? "OCCLUSION" : "NO_OCCLUSION", (variant & 2) != 0 ? "BLUR" : "NO_BLUR", (variant & 4) != 0 ? "FILM" : "NO_FILM", BlurTaps, BlurMaxStreak);
 
     /// <summary>The present pass's variant: bit 0 anti-aliasing, bit 1 the film look.</summary>
     internal static string PresentDefines(int variant) => Shaders.WithDefines(Shaders.PresentFragment,
@@ -579,10 +588,10 @@ public sealed unsafe class Renderer : IDisposable
         SetVec2(post, p.NearFar, new Vector2(near, far));
         SetGrading(p, settings);
         SetFloat(post, p.AoIntensity, Math.Clamp(settings.AmbientOcclusionIntensity, 0f, 4f));
-        // The first frame after blur comes on has no earlier frame to blend with.
-        SetFloat(post, p.BlurAmount, _historyValid ? MotionBlurBlend : 0f);
+        // The first frame after blur comes on has no earlier camera to measure the motion against.
+        SetFloat(post, p.BlurAmount, _historyValid ? MotionBlur.Shutter : 0f);
+        Raylib.SetShaderValueMatrix(post, p.Reprojection, Matrix4x4.Transpose(MotionBlur.Reprojection(_frameViewProjection, _previousViewProjection)));
         Raylib.SetShaderValueTexture(post, p.DepthTex, _scene.Depth);
-        Raylib.SetShaderValueTexture(post, p.HistoryTex, previous.Texture);
         DrawFullTarget(_scene.Target.Texture, _targetWidth, _targetHeight);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -770,7 +779,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         public readonly Shader Shader;
         public readonly bool Valid;
-        public readonly int Texel, NearFar, Exposure, Temperature, Vignette, AoIntensity, BlurAmount, DepthTex, HistoryTex;
+        public readonly int Texel, NearFar, Exposure, Temperature, Vignette, AoIntensity, BlurAmount, DepthTex, Reprojection;
         public readonly int Tint, Saturation, Grain, Aberration, Time;
 
         public ScreenProgram(string fragment)
@@ -786,7 +795,7 @@ public sealed unsafe class Renderer : IDisposable
             AoIntensity = Raylib.GetShaderLocation(s, "aoIntensity");
             BlurAmount = Raylib.GetShaderLocation(s, "blurAmount");
             DepthTex = Raylib.GetShaderLocation(s, "depthTex");
-            HistoryTex = Raylib.GetShaderLocation(s, "historyTex");
+            Reprojection = Raylib.GetShaderLocation(s, "reprojection");
             Tint = Raylib.GetShaderLocation(s, "tint");
             Saturation = Raylib.GetShaderLocation(s, "saturation");
             Grain = Raylib.GetShaderLocation(s, "grain");

@@ -298,7 +298,8 @@ public static class Shaders
         """;
 
     // Ambient occlusion from depth, colour grading (exposure in stops, temperature), a soft shoulder so bright
-    // flashes do not clip hard, vignette, and motion blur as a blend with the previous graded frame.
+    // flashes do not clip hard, vignette, and camera motion blur (see MotionBlur): the picture sampled along each
+    // pixel's path since the last frame.
     public const string PostFragment = """
         #version 330
 
@@ -307,11 +308,11 @@ public static class Shaders
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D depthTex;
-        uniform sampler2D historyTex;
         uniform vec2 texel;
         uniform vec2 nearFar;
         uniform float aoIntensity;
         uniform float blurAmount;
+        uniform mat4 reprojection;
         out vec4 finalColor;
 
         float linearDepth(vec2 uv)
@@ -349,17 +350,46 @@ public static class Shaders
             return occ / float(PAIRS);
         }
 
+        // Interleaved gradient noise: a different offset for each pixel, steady from frame to frame.
+        float pixelNoise()
+        {
+            return fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+        }
+
+        // The picture along the pixel's path since the last frame, centred on where it is now.
+        vec3 streak(vec2 uv)
+        {
+            vec4 prev = reprojection * vec4(uv * 2.0 - 1.0, texture(depthTex, uv).r * 2.0 - 1.0, 1.0);
+            if (abs(prev.w) < 1e-6) return sampleFilm(texture0, uv);
+            vec2 path = (prev.xy / prev.w * 0.5 + 0.5 - uv) * blurAmount;
+            float len = length(path);
+            if (len > MAX_STREAK) path *= MAX_STREAK / len;
+            if (len < texel.x) return sampleFilm(texture0, uv);
+            // Samples about two pixels apart, at most TAPS: a still or slow view costs next to nothing.
+            int taps = int(clamp(ceil(len / (2.0 * texel.x)), 2.0, float(TAPS)));
+            vec3 sum = vec3(0.0);
+            float jitter = pixelNoise();
+            for (int i = 0; i < TAPS; i++)
+            {
+                if (i >= taps) break;
+                float t = (float(i) + jitter) / float(taps) - 0.5;
+                sum += texture(texture0, clamp(uv + path * t, texel, 1.0 - texel)).rgb;
+            }
+            return sum / float(taps);
+        }
+
         void main()
         {
             vec2 uv = fragTexCoord;
+        #ifdef BLUR
+            vec3 c = streak(uv);
+        #else
             vec3 c = sampleFilm(texture0, uv);
+        #endif
         #ifdef OCCLUSION
             c *= 1.0 - clamp(occlusion(uv) * 0.6 * aoIntensity, 0.0, 0.9);
         #endif
             c = grade(c, uv);
-        #ifdef BLUR
-            c = mix(c, texture(historyTex, uv).rgb, blurAmount);
-        #endif
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -113,6 +113,7 @@ public class DeviceTableTests
             (GamepadButton.RightFaceRight, Key.Escape),
             (GamepadButton.MiddleRight, Key.Escape),
             (GamepadButton.RightFaceUp, Key.Space),
+            (GamepadButton.RightTrigger1, Key.Tab),
         };
         var actual = new List<(GamepadButton, Key)>();
         foreach (var pair in Gamepad.MenuButtonKeys)

@@ -32,6 +32,19 @@ public sealed class WalkthroughTests
         }
     }
 
+    [Theory]
+    [InlineData("death")]
+    [InlineData("ogmund")]
+    public void Every_click_of_a_route_can_be_made_with_tab_and_return(string route)
+    {
+        // The menu's signs, the order list, the computer's video icon and the closing screen's buttons, all
+        // through the focus ring.
+        var walk = Play(route, clicksByKeys: true);
+
+        Assert.True(walk.Completed, walk.Failure);
+        Assert.Equal(GameScenes.LastGameUI, walk.Visits[^1].Scene);
+    }
+
     [Fact]
     public void The_two_routes_together_visit_every_scene()
     {
@@ -46,7 +59,7 @@ public sealed class WalkthroughTests
         Assert.Equal(GameScenes.All.OrderBy(n => n, StringComparer.Ordinal), seen.OrderBy(n => n, StringComparer.Ordinal));
     }
 
-    private static Overtime.App.Walkthrough Play(string route)
+    private static Overtime.App.Walkthrough Play(string route, bool clicksByKeys = false)
     {
         FirstPersonController.SpeedM = 1f;
         FirstPersonController.CamSpeedM = 1f;
@@ -55,7 +68,7 @@ public sealed class WalkthroughTests
         var engine = new Engine(GameScenes.Catalogue, source) { ThrowOnFault = true };
         engine.Ads = AdServices.Offline();
         AudioBridge.RegisterClips(engine.Audio.Clips);
-        var walk = new Overtime.App.Walkthrough(engine, route, GameHost.PlaythroughFolder);
+        var walk = new Overtime.App.Walkthrough(engine, route, GameHost.PlaythroughFolder) { ClicksByKeys = clicksByKeys };
         Assert.True(engine.Scenes.LoadNow(GameScenes.MainMenu));
         // Ten minutes of game time is twice what either route takes.
         for (int frame = 0; frame < 60 * 600 && !walk.IsOver; frame++)

@@ -10,7 +10,7 @@ namespace Overtime.Desktop.Devices;
 /// (Left Control), the left shoulder or a press on the left stick runs (Left Shift), Start pauses (Escape) and
 /// the D-pad turns a keypad's four dials (left T, up Y, right U, down I). On a menu (while the focus ring is in
 /// use) the D-pad and the left stick move the ring (the arrow keys), A presses (Return), B and Start back out
-/// (Escape), and Y goes on with a line (Space).
+/// (Escape), RB steps to the next in reading order (Tab) and Y goes on with a line (Space).
 /// </summary>
 public static class Gamepad
 {
@@ -49,6 +49,7 @@ public static class Gamepad
         (GamepadButton.RightFaceRight, Key.Escape),
         (GamepadButton.MiddleRight, Key.Escape),
         (GamepadButton.RightFaceUp, Key.Space),
+        (GamepadButton.RightTrigger1, Key.Tab),
     ];
 
     private static readonly PadFrame Real = new();

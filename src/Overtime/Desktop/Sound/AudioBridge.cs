@@ -69,9 +69,9 @@ public sealed class AudioBridge : IDisposable
         _audio.MasterVolume = Platform.MasterVolume;
         _audio.Paused = Platform.AudioPaused || Background;
         _audio.StepVoices(unscaledDeltaSeconds);
-        for (int g = 0; g < 4; g++)
+        for (var g = SoundGroup.Effects; g <= SoundGroup.Ambience; g++)
         {
-            _audio.SetGroupVolume((SoundGroup)g, _mixer.GroupVolume((SoundGroup)g));
+            _audio.SetGroupVolume(g, _mixer.GroupVolume(g));
         }
         _mixer.UpdateScape(_engine.Scene, unscaledDeltaSeconds);
         _audio.SetReverb(_mixer.Scape.Reverb);
