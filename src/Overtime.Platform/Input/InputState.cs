@@ -107,6 +107,21 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Starts a new frame of this state from one source alone, without the keys driving the axes: a scratch
+    /// state that a device layer reads what a script does from, before passing it on as that device.
+    /// </summary>
+    public void Capture(IInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        Array.Clear(_axes);
+        RawKeyPressed = Key.None;
+        RawPadPressed = PadButton.None;
+        source.Poll(this);
+    }
+
     internal void Update()
     {
         Array.Clear(_pressed);

@@ -37,13 +37,14 @@ public sealed class GameHost : IDisposable
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
         FreshStart = FirstStart.IsFresh(Engine.Settings);
         Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
+        SoundOptions.Apply(Engine);
         Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
         ShortCountdown(Engine.Ads);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.
         AudioBridge.RegisterClips(Engine.Audio.Clips);
         if (options.Walkthrough is not null)
         {
-            Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder);
+            Walk = new Walkthrough(Engine, options.Walkthrough, PlaythroughFolder, options.Device);
         }
         if (script is not null || options.InputScript is not null)
         {

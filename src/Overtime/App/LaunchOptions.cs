@@ -16,7 +16,10 @@ public sealed class LaunchOptions
           --screenshot FILE   (window) save a PNG of the last frame before exiting
           --record-audio FILE write what the mixer plays to a WAV file (stereo, 48 kHz), window or headless
           --touch             show the touch overlay
+          --size WxH          (window) open the window at this size, e.g. 800x600 (for screenshots)
           --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
+          --device NAME       the device the walkthrough plays with: mouse (default, with the keyboard), keyboard
+                              (every click with Tab and Return) or gamepad (buttons and sticks only)
           --bench-render N    (window) draw each scene for N frames and print frame-time figures
           --soak SECONDS      (headless) play every scene with random input for SECONDS of game time
           --seed N            the random seed of --soak (default 1)
@@ -46,7 +49,13 @@ public sealed class LaunchOptions
 
     public bool Touch { get; private set; }
 
+    /// <summary>The window's size at opening, with --size.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
     public string? Walkthrough { get; private set; }
+
+    /// <summary>The walkthrough's device: "mouse", "keyboard" or "gamepad".</summary>
+    public string Device { get; private set; } = "mouse";
 
     public int? BenchRenderFrames { get; private set; }
 
@@ -99,11 +108,26 @@ public sealed class LaunchOptions
                 case "--touch":
                     o.Touch = true;
                     break;
+                case "--size":
+                    string size = Value(args, ref i, a);
+                    if (!Overtime.Platform.Options.GameOptions.TryParseSize(size, out int w, out int h))
+                    {
+                        throw new UsageException($"--size takes a size such as 1280x720, not '{size}'");
+                    }
+                    o.WindowSize = (w, h);
+                    break;
                 case "--walkthrough":
                     o.Walkthrough = Value(args, ref i, a);
                     if (o.Walkthrough is not ("death" or "ogmund"))
                     {
                         throw new UsageException($"--walkthrough takes 'death' or 'ogmund', not '{o.Walkthrough}'");
+                    }
+                    break;
+                case "--device":
+                    o.Device = Value(args, ref i, a);
+                    if (o.Device is not ("mouse" or "keyboard" or "gamepad"))
+                    {
+                        throw new UsageException($"--device takes 'mouse', 'keyboard' or 'gamepad', not '{o.Device}'");
                     }
                     break;
                 case "--bench-render":

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Overtime.Desktop.Devices;
 using Overtime.Game.player;
 using Overtime.Platform.Core;
 using Overtime.Platform.Scripting;
@@ -26,16 +27,40 @@ public sealed class Walkthrough
     private double _idleSince = -1;
     private int _loads = -1;
 
-    public Walkthrough(Engine engine, string routeName, string folder)
+    public Walkthrough(Engine engine, string routeName, string folder, string device = MouseDevice)
     {
         _engine = engine;
         _folder = folder;
         _route = LoadRoute(Path.Combine(folder, "routes", routeName + ".txt"));
         _player = new ScriptPlayer(engine);
         PlayerSteering.Attach(_player, engine);
-        engine.Input.AddSource(_player);
         Route = routeName;
+        Device = device;
+        switch (device)
+        {
+            case GamepadDevice:
+                // The script's hands on a pad: buttons and sticks through its tables, clicks with the ring.
+                ClicksByKeys = true;
+                engine.Input.AddSource(new PadHands(engine, _player));
+                break;
+            case KeyboardDevice:
+                ClicksByKeys = true;
+                engine.Input.AddSource(_player);
+                break;
+            default:
+                engine.Input.AddSource(_player);
+                break;
+        }
     }
+
+    public const string MouseDevice = "mouse";
+
+    public const string KeyboardDevice = "keyboard";
+
+    public const string GamepadDevice = "gamepad";
+
+    /// <summary>The device the route is played with: mouse (and keyboard), keyboard or gamepad.</summary>
+    public string Device { get; }
 
     public string Route { get; }
 

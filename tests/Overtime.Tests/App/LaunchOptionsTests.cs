@@ -19,6 +19,18 @@ public class LaunchOptionsTests
         Assert.Equal("ogmund", o.Walkthrough);
     }
 
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    [InlineData("mouse")]
+    public void Reads_the_walkthroughs_device(string device)
+    {
+        Assert.Equal(device, LaunchOptions.Parse(["--walkthrough", "death", "--device", device]).Device);
+        Assert.Equal("mouse", LaunchOptions.Parse(["--walkthrough", "death"]).Device);
+        var e = Assert.Throws<UsageException>(() => LaunchOptions.Parse(["--device", "wheel"]));
+        Assert.Contains("--device takes 'mouse', 'keyboard' or 'gamepad', not 'wheel'", e.Message);
+    }
+
     [Fact]
     public void Reads_the_release_options()
     {

@@ -45,6 +45,18 @@ public sealed class WalkthroughTests
         Assert.Equal(GameScenes.LastGameUI, walk.Visits[^1].Scene);
     }
 
+    [Theory]
+    [InlineData("death")]
+    [InlineData("ogmund")]
+    public void A_route_is_played_with_a_gamepad_alone(string route)
+    {
+        // Buttons and sticks through the pad's tables; the clicks with the focus ring (RB and A).
+        var walk = Play(route, device: Overtime.App.Walkthrough.GamepadDevice);
+
+        Assert.True(walk.Completed, walk.Failure);
+        Assert.Equal(GameScenes.LastGameUI, walk.Visits[^1].Scene);
+    }
+
     [Fact]
     public void The_two_routes_together_visit_every_scene()
     {
@@ -59,7 +71,7 @@ public sealed class WalkthroughTests
         Assert.Equal(GameScenes.All.OrderBy(n => n, StringComparer.Ordinal), seen.OrderBy(n => n, StringComparer.Ordinal));
     }
 
-    private static Overtime.App.Walkthrough Play(string route, bool clicksByKeys = false)
+    private static Overtime.App.Walkthrough Play(string route, bool clicksByKeys = false, string device = Overtime.App.Walkthrough.MouseDevice)
     {
         FirstPersonController.SpeedM = 1f;
         FirstPersonController.CamSpeedM = 1f;
@@ -68,7 +80,8 @@ public sealed class WalkthroughTests
         var engine = new Engine(GameScenes.Catalogue, source) { ThrowOnFault = true };
         engine.Ads = AdServices.Offline();
         AudioBridge.RegisterClips(engine.Audio.Clips);
-        var walk = new Overtime.App.Walkthrough(engine, route, GameHost.PlaythroughFolder) { ClicksByKeys = clicksByKeys };
+        var walk = new Overtime.App.Walkthrough(engine, route, GameHost.PlaythroughFolder, device);
+        walk.ClicksByKeys |= clicksByKeys;
         Assert.True(engine.Scenes.LoadNow(GameScenes.MainMenu));
         // Ten minutes of game time is twice what either route takes.
         for (int frame = 0; frame < 60 * 600 && !walk.IsOver; frame++)
