@@ -40,6 +40,7 @@ public class OptionsBoard : Component, IFrameHandler
     private int _shown;
     private int _capturing = -1;
     private int _refreshed = -1;
+    private float _rowHeight = 34f;
 
     private GameOptions Options => Engine.Options;
 
@@ -82,6 +83,8 @@ public class OptionsBoard : Component, IFrameHandler
         }
         if (_refreshed != Options.Version + Options.Bindings.Version)
         {
+            // Something changed an option: the mixer takes the sound options at once.
+            SoundOptions.Apply(Engine);
             Refresh();
         }
     }
@@ -216,11 +219,19 @@ public class OptionsBoard : Component, IFrameHandler
     private SceneObject BuildPage(string name, OptionPage page, bool resolution)
     {
         var root = UiBuilder.Fill(Owner, name);
+        int rows = resolution ? 2 : 0;
+        foreach (var d in OptionTable.All)
+        {
+            rows += d.Page == page ? 1 : 0;
+        }
+        // A long page packs its rows closer, so it stays above the tabs.
+        float pitch = MathF.Min(Pitch, (TabsY - 4f - Top) / Math.Max(1, rows));
+        _rowHeight = MathF.Min(34f, pitch - 1f);
         float y = Top;
         if (resolution)
         {
             _rows.Add(ChoiceRow(root, y, null));
-            y += Pitch;
+            y += pitch;
         }
         foreach (var d in OptionTable.All)
         {
@@ -234,11 +245,11 @@ public class OptionsBoard : Component, IFrameHandler
                 OptionKind.Number => NumberRow(root, y, d),
                 _ => ChoiceRow(root, y, d),
             });
-            y += Pitch;
+            y += pitch;
         }
         if (resolution)
         {
-            var open = UiBuilder.Button(UiBuilder.Place(root, "Calibrate", 300f, y, 220f, 30f), "Calibrate brightness", 17, out _);
+            var open = UiBuilder.Button(UiBuilder.Place(root, "Calibrate", 300f, y + 2f, 220f, pitch - 4f), "Calibrate brightness", 17, out _);
             open.Clicked += () => Brightness?.Open();
         }
         return root;
@@ -274,7 +285,8 @@ public class OptionsBoard : Component, IFrameHandler
     private Row SwitchRow(SceneObject page, float y, OptionDef d)
     {
         var row = Label(page, y, d);
-        var toggle = UiBuilder.CheckBox(UiBuilder.Place(row, "Box", 300f, 4f, 26f, 26f));
+        float box = MathF.Min(26f, _rowHeight - 6f);
+        var toggle = UiBuilder.CheckBox(UiBuilder.Place(row, "Box", 300f, (_rowHeight - box) * 0.5f, box, box));
         var r = new Row(d) { Toggle = toggle };
         toggle.ValueChanged += on => Options.Change(d.Id, on ? 1f : 0f, Store);
         return r;
@@ -283,8 +295,9 @@ public class OptionsBoard : Component, IFrameHandler
     private Row NumberRow(SceneObject page, float y, OptionDef d)
     {
         var row = Label(page, y, d);
-        var slider = UiBuilder.Slider(UiBuilder.Place(row, "Slider", 300f, 6f, 220f, 24f), d.Min, d.Max, d.Step >= 1f);
-        var value = UiBuilder.Label(UiBuilder.Place(row, "Value", 534f, 0f, 96f, 34f), "", 20, UiBuilder.DimTextColor);
+        float bar = MathF.Min(24f, _rowHeight - 8f);
+        var slider = UiBuilder.Slider(UiBuilder.Place(row, "Slider", 300f, (_rowHeight - bar) * 0.5f, 220f, bar), d.Min, d.Max, d.Step >= 1f);
+        var value = UiBuilder.Label(UiBuilder.Place(row, "Value", 534f, 0f, 96f, _rowHeight), "", 20, UiBuilder.DimTextColor);
         var r = new Row(d) { Slider = slider, Value = value };
         slider.ValueChanged += v =>
         {
@@ -300,9 +313,10 @@ public class OptionsBoard : Component, IFrameHandler
         var row = d is null
             ? Labelled(page, y, "Resolution", "Full-screen size")
             : Label(page, y, d);
-        var back = UiBuilder.Button(UiBuilder.Place(row, "Previous", 300f, 3f, 30f, 28f), "<", 18, out _, UiBuilder.FieldColor);
-        var on = UiBuilder.Button(UiBuilder.Place(row, "Choice", 334f, 3f, 152f, 28f), "", 17, out var caption, UiBuilder.FieldColor);
-        var next = UiBuilder.Button(UiBuilder.Place(row, "Next", 490f, 3f, 30f, 28f), ">", 18, out _, UiBuilder.FieldColor);
+        float h = _rowHeight - 6f;
+        var back = UiBuilder.Button(UiBuilder.Place(row, "Previous", 300f, 3f, 30f, h), "<", 18, out _, UiBuilder.FieldColor);
+        var on = UiBuilder.Button(UiBuilder.Place(row, "Choice", 334f, 3f, 152f, h), "", 17, out var caption, UiBuilder.FieldColor);
+        var next = UiBuilder.Button(UiBuilder.Place(row, "Next", 490f, 3f, 30f, h), ">", 18, out _, UiBuilder.FieldColor);
         var r = new Row(d) { Choice = caption };
         back.Clicked += () => Step(d, -1);
         on.Clicked += () => Step(d, 1);
@@ -353,12 +367,12 @@ public class OptionsBoard : Component, IFrameHandler
         return -1;
     }
 
-    private static SceneObject Label(SceneObject page, float y, OptionDef d) => Labelled(page, y, d.Key, d.Label);
+    private SceneObject Label(SceneObject page, float y, OptionDef d) => Labelled(page, y, d.Key, d.Label);
 
-    private static SceneObject Labelled(SceneObject page, float y, string name, string text)
+    private SceneObject Labelled(SceneObject page, float y, string name, string text)
     {
-        var row = UiBuilder.Place(page, name, 0f, y, 640f, 34f);
-        UiBuilder.Label(UiBuilder.Place(row, "Label", 40f, 0f, 258f, 34f), text, 19, UiBuilder.TextColor);
+        var row = UiBuilder.Place(page, name, 0f, y, 640f, _rowHeight);
+        UiBuilder.Label(UiBuilder.Place(row, "Label", 40f, 0f, 258f, _rowHeight), text, 19, UiBuilder.TextColor);
         return row;
     }
 

@@ -1,5 +1,6 @@
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Options;
 
 namespace Overtime.Game.player;
 
@@ -12,6 +13,8 @@ public class PauseManager : Component, IFrameHandler
 
     public bool CanPause;
 
+    private bool wasFocused = true;
+
     protected override void OnStart()
     {
         PauseMenuUI.SetActive(false);
@@ -20,6 +23,16 @@ public class PauseManager : Component, IFrameHandler
 
     public void OnFrame()
     {
+        bool focused = Engine.Platform.WindowFocused;
+        bool lostFocus = wasFocused && !focused;
+        wasFocused = focused;
+        if (lostFocus && !IsPaused && CanPause && Engine.Options.IsOn(Option.PauseOnFocusLoss))
+        {
+            // The player looked away (another window took the focus): the game waits for them.
+            IsPaused = true;
+            Pause();
+            return;
+        }
         if (!Input.IsPressed(Key.Escape) || !CanPause)
         {
             return;
@@ -31,6 +44,11 @@ public class PauseManager : Component, IFrameHandler
             ResumeGame();
             return;
         }
+        Pause();
+    }
+
+    private void Pause()
+    {
         Time.TimeScale = 0f;
         PauseMenuUI.SetActive(true);
         Engine.Platform.CursorLocked = false;

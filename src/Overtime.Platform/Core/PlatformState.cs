@@ -17,6 +17,9 @@ public sealed class PlatformState
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Both ears hear the same mix (the player's mono option).</summary>
+    public bool MonoAudio { get; set; }
+
     /// <summary>All sound sources paused at once (the pause menu).</summary>
     public bool AudioPaused { get; set; }
 
@@ -54,6 +57,9 @@ public sealed class PlatformState
 
     /// <summary>The build's version as a player reads it ("1.2.0"); empty when the host did not say.</summary>
     public string Version { get; set; } = "";
+
+    /// <summary>The window has the focus (always true without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>True when no window or audio device exists.</summary>
     public bool Headless { get; set; } = true;

@@ -19,6 +19,9 @@ public sealed class InputBindings
     public const string KeyPrefix = "Key.";
     public const string PadPrefix = "Pad.";
 
+    /// <summary>The most keys one press can stand for: every action on one key, and the key itself.</summary>
+    public const int MaxMapped = 16;
+
     private static readonly BindingAction[] Table =
     [
         new("Forward", "Walk forward", Key.W, Key.W, PadButton.None),
@@ -159,7 +162,7 @@ public sealed class InputBindings
         }
         if (device == InputDevice.Gamepad && _pads[i] != PadButton.None)
         {
-            return PadName(_pads[i]);
+            return PadGlyph(_pads[i]);
         }
         return KeyName(_keys[i]);
     }
@@ -269,6 +272,16 @@ public sealed class InputBindings
         PadButton.DPadLeft => "D-pad left",
         PadButton.DPadRight => "D-pad right",
         _ => b.ToString(),
+    };
+
+    /// <summary>A pad button as short as a key cap: the d-pad as arrows.</summary>
+    public static string PadGlyph(PadButton b) => b switch
+    {
+        PadButton.DPadUp => "D\u2191",
+        PadButton.DPadDown => "D\u2193",
+        PadButton.DPadLeft => "D\u2190",
+        PadButton.DPadRight => "D\u2192",
+        _ => PadName(b),
     };
 
     private static int IndexOf<T>(T[] values, T value, int except)

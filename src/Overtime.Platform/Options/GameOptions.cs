@@ -42,6 +42,9 @@ public sealed class GameOptions
     /// <summary>Not stored: the app asks for the brightness picture at the very first start, in a window only.</summary>
     public bool CalibrateAtStart { get; set; }
 
+    /// <summary>Not stored: the app asks the menu to pick the quality level by measuring, at the very first start in a window.</summary>
+    public bool MeasureQualityAtStart { get; set; }
+
     /// <summary>Bumped on every change, so that what applies an option can tell when to look again.</summary>
     public int Version { get; private set; }
 

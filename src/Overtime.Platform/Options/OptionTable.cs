@@ -23,6 +23,10 @@ public static class OptionTable
 
     public const float DefaultFieldOfView = 65f;
 
+    public const int Windowed = 0;
+    public const int Borderless = 1;
+    public const int Exclusive = 2;
+
     public const int Hold = 0;
     public const int Toggle = 1;
 

@@ -37,6 +37,7 @@ public sealed class GameHost : IDisposable
         Engine.Settings = SettingsStore.Open(options.SettingsFile ?? Paths.SettingsFile, Engine.Log);
         FreshStart = FirstStart.IsFresh(Engine.Settings);
         Engine.Options = FirstStart.Prepare(Engine.Settings, Engine.Log);
+        SoundOptions.Apply(Engine);
         Engine.Ads = AdServices.Simulated(new ThreadLatencyScheduler(), SystemLocalClock.Instance);
         ShortCountdown(Engine.Ads);
         // Sounds last as long headless as they do in the window, so a run plays the same either way.

@@ -16,6 +16,7 @@ public sealed class LaunchOptions
           --screenshot FILE   (window) save a PNG of the last frame before exiting
           --record-audio FILE write what the mixer plays to a WAV file (stereo, 48 kHz), window or headless
           --touch             show the touch overlay
+          --size WxH          (window) open the window at this size, e.g. 800x600 (for screenshots)
           --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
           --device NAME       the device the walkthrough plays with: mouse (default, with the keyboard), keyboard
                               (every click with Tab and Return), gamepad (buttons and sticks only) or touch
@@ -48,6 +49,9 @@ public sealed class LaunchOptions
     public string? RecordAudio { get; private set; }
 
     public bool Touch { get; private set; }
+
+    /// <summary>The window's size at opening, with --size.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     public string? Walkthrough { get; private set; }
 
@@ -104,6 +108,14 @@ public sealed class LaunchOptions
                     break;
                 case "--touch":
                     o.Touch = true;
+                    break;
+                case "--size":
+                    string size = Value(args, ref i, a);
+                    if (!Overtime.Platform.Options.GameOptions.TryParseSize(size, out int w, out int h))
+                    {
+                        throw new UsageException($"--size takes a size such as 1280x720, not '{size}'");
+                    }
+                    o.WindowSize = (w, h);
                     break;
                 case "--walkthrough":
                     o.Walkthrough = Value(args, ref i, a);

@@ -4,6 +4,7 @@ using Overtime.Desktop;
 using Overtime.Desktop.Bench;
 using Overtime.Desktop.Windowing;
 using Overtime.Game.frontend;
+using Overtime.Platform.Options;
 using Raylib_cs;
 
 namespace Overtime.App;
@@ -36,7 +37,14 @@ public static class WindowRunner
 
     private static int Play(GameHost host)
     {
-        using var app = DesktopApp.Open(host.Engine, DesktopFor(host, vsync: true));
+        var desktop = DesktopFor(host, vsync: true);
+        if (host.FreshStart && desktop.PlayerWindow)
+        {
+            // The very first start: the brightness picture, and the quality measured on this machine.
+            host.Engine.Options.CalibrateAtStart = true;
+            host.Engine.Options.MeasureQualityAtStart = true;
+        }
+        using var app = DesktopApp.Open(host.Engine, desktop);
         if (!host.Start())
         {
             return 1;
@@ -89,6 +97,8 @@ public static class WindowRunner
         Vsync = vsync,
         Touch = host.Options.Touch,
         Scripted = host.Script is not null || host.Walk is not null,
+        WindowSize = host.Options.WindowSize,
+        PlayerWindow = host.Script is null && host.Walk is null && host.Options.Frames is null && host.Options.BenchRenderFrames is null && host.Options.WindowSize is null,
         ScreenshotFolders = [host.Paths.PicturesDir, host.Paths.DataDir],
         CacheFolder = host.Paths.CacheDir,
         TouchControlsObject = TouchScreen.ControlsObject,

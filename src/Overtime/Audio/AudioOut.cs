@@ -93,6 +93,9 @@ public sealed class AudioOut : IDisposable
     /// <summary>The room the mix sounds in.</summary>
     public void SetReverb(ReverbSettings reverb) => _device.SetReverb(reverb);
 
+    /// <summary>Both ears the same mix.</summary>
+    public void SetMono(bool mono) => _device.SetMono(mono);
+
     internal bool Disposed => _disposed;
 
     public AudioVoice CreateVoice(string clip, float volume = 1f, float pitch = 1f, bool loop = false)

@@ -51,6 +51,11 @@ public interface IAudioDevice : IDisposable
     {
     }
 
+    /// <summary>Both ears the same mix; a device without its own mixer ignores it.</summary>
+    void SetMono(bool mono)
+    {
+    }
+
     /// <summary>Once a frame, before <see cref="FeedStreams"/>: mixes that much real time of sound.</summary>
     void Render(float seconds)
     {

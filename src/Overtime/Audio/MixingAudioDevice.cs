@@ -62,6 +62,8 @@ public sealed class MixingAudioDevice : IAudioDevice
 
     public void SetReverb(ReverbSettings reverb) => Mixer.Reverb = reverb;
 
+    public void SetMono(bool mono) => Mixer.Mono = mono;
+
     public void Render(float seconds)
     {
         if (_disposed || !(seconds > 0f))

@@ -107,6 +107,9 @@ public sealed class SoftwareMixer
         c.Group = (int)group % GroupCount;
     }
 
+    /// <summary>Both ears get the average of the two.</summary>
+    public bool Mono { get; set; }
+
     /// <summary>Mixes the next frames into `stereo` (left, right interleaved; its length is twice the frames).</summary>
     public void Render(Span<float> stereo)
     {
@@ -137,6 +140,16 @@ public sealed class SoftwareMixer
         }
         _reverb.Process(send, left, right);
         float master = _master;
+        if (Mono)
+        {
+            for (int k = 0; k < n; k++)
+            {
+                float both = Limit((left[k] + right[k]) * 0.5f * master);
+                stereo[2 * k] = both;
+                stereo[(2 * k) + 1] = both;
+            }
+            return;
+        }
         for (int k = 0; k < n; k++)
         {
             stereo[2 * k] = Limit(left[k] * master);

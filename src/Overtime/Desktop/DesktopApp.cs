@@ -8,6 +8,7 @@ using Overtime.Desktop.Windowing;
 using Overtime.Desktop.World;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Core;
+using Overtime.Platform.Options;
 using Overtime.Platform.Ui;
 using Overtime.Render;
 using Overtime.Shipping;
@@ -31,13 +32,14 @@ public sealed class DesktopApp : IDisposable
     private Scene? _settledScene;
     private bool _touchShown;
     private bool _disposed;
+    private readonly WindowSettings _window = new();
 
     private DesktopApp(Engine engine, DesktopOptions options)
     {
         _options = options;
         Engine = engine;
         _ads = Engine.Ads;
-        Window = GameWindow.Open(options.Vsync, Engine.Log.Error);
+        Window = GameWindow.Open(options.Vsync, Engine.Log.Error, options.WindowSize);
         CrashContext.Gpu = GlStrings.Read();
         Engine.Log.Engine("graphics: " + CrashContext.Gpu);
         Action<string> log = Engine.Log.Engine;
@@ -53,6 +55,12 @@ public sealed class DesktopApp : IDisposable
         Input = new DesktopInput(Engine, _ads.Screen) { WalkingWanted = options.TouchWalking, ActingWanted = options.TouchActing, DialsWanted = options.TouchDials };
         Engine.Input.AddSource(Input);
         Scene = new SceneDrawer { TouchControlsObject = options.TouchControlsObject, Materials = Renderer.Materials };
+        Engine.Platform.Resolutions = WindowSettings.Resolutions();
+        if (options.PlayerWindow)
+        {
+            _window.Restore(Engine.Options);
+            _window.Apply(Engine.Options);
+        }
         ApplyScreenSize();
     }
 
@@ -101,9 +109,18 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     public void Update(float frameSeconds)
     {
-        GameWindow.HandleHotkeys();
-        ApplyScreenSize();
+        bool toggled = GameWindow.HandleHotkeys();
         var platform = Engine.Platform;
+        if (_options.PlayerWindow)
+        {
+            if (toggled)
+            {
+                _window.Toggled(Engine.Options, Engine.Settings);
+            }
+            _window.Apply(Engine.Options);
+            _window.Remember(Engine.Options, Engine.Settings);
+        }
+        ApplyScreenSize();
 
         bool focused = GameWindow.Focused;
         if (focused != _focused)
@@ -112,6 +129,7 @@ public sealed class DesktopApp : IDisposable
             Engine.Log.Engine(focused ? "window: focus back" : "window: focus lost");
             _ads.Primary.AppState.Report(focused ? AppState.Foreground : AppState.Background);
         }
+        platform.WindowFocused = focused;
 
         _touchShown = _options.Touch && Scene.TouchControlsShown;
         platform.TouchActive = _touchShown;
@@ -160,6 +178,11 @@ public sealed class DesktopApp : IDisposable
         Textures.BeginFrame((float)Engine.Time.UnscaledNow);
         Scene.Build(scene, List, Textures, GameWindow.RenderHeight);
         Renderer.QualityLevel = platform.QualityLevel;
+        var options = Engine.Options;
+        Renderer.RenderScale = OptionTable.RenderScaleValues[options.Index(Option.RenderScale)];
+        var post = List.Post;
+        post.Gamma = options[Option.Gamma] / 100f;
+        List.Post = post;
 
         var ui = scene.Ui;
         bool covered = Ui.Collect(ui, platform.ScreenWidth, platform.ScreenHeight);
@@ -209,6 +232,10 @@ public sealed class DesktopApp : IDisposable
             return;
         }
         _disposed = true;
+        if (_options.PlayerWindow)
+        {
+            _window.Remember(Engine.Options, Engine.Settings, now: true);
+        }
         Engine.Input.RemoveSource(Input);
         Sound.Dispose();
         Audio.Dispose();

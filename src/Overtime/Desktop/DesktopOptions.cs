@@ -5,6 +5,15 @@ public sealed record DesktopOptions
 {
     public bool Vsync { get; init; } = true;
 
+    /// <summary>
+    /// The player's window options apply (mode, size, vertical sync, frame cap, the window's remembered place).
+    /// Off for runs of a set length and scripted runs, whose pictures must not depend on someone's settings.
+    /// </summary>
+    public bool PlayerWindow { get; init; }
+
+    /// <summary>The window's size at opening; none: 1280 x 720 (or where the player left it).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Shows the touch overlay.</summary>
     public bool Touch { get; init; }
 

@@ -156,6 +156,9 @@ public struct PostSettings
     /// <summary>0 = none, 1 = strong darkening of the screen's edges.</summary>
     public float Vignette;
 
+    /// <summary>The player's brightness as a power (1 = as graded; 0 or less reads as 1).</summary>
+    public float Gamma;
+
     /// <summary>Multiplied into the picture: the room's colour cast.</summary>
     public Vector3 Tint;
 

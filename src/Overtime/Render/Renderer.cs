@@ -118,6 +118,9 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Index into the engine's <see cref="QualityLevels"/>; out-of-range values use the nearest level.</summary>
     public int QualityLevel { get; set; }
 
+    /// <summary>The player's render scale, independent of the interface; 0 leaves it to the quality level.</summary>
+    public float RenderScale { get; set; }
+
     /// <summary>Size of the off-screen scene target after the last <see cref="Render"/>.</summary>
     public (int Width, int Height) TargetSize => (_targetWidth, _targetHeight);
 
@@ -137,7 +140,8 @@ public sealed unsafe class Renderer : IDisposable
         Materials.Smooth = quality.SmoothMaterials;
         int screenW = Math.Max(1, Raylib.GetRenderWidth());
         int screenH = Math.Max(1, Raylib.GetRenderHeight());
-        EnsureTargets(Math.Max(1, (int)(screenW * quality.RenderScale)), Math.Max(1, (int)(screenH * quality.RenderScale)));
+        float scale = RenderScale is > 0f and <= 1f ? RenderScale : quality.RenderScale;
+        EnsureTargets(Math.Max(1, (int)(screenW * scale)), Math.Max(1, (int)(screenH * scale)));
 
         var camera = list.Camera;
         float near = camera.Near > 0f ? camera.Near : 0.05f;
@@ -607,6 +611,7 @@ public sealed unsafe class Renderer : IDisposable
         SetFloat(p.Shader, p.Exposure, float.IsFinite(settings.ExposureStops) ? settings.ExposureStops : 0f);
         SetFloat(p.Shader, p.Temperature, float.IsFinite(settings.Temperature) ? settings.Temperature : 0f);
         SetFloat(p.Shader, p.Vignette, Math.Clamp(settings.Vignette, 0f, 1f));
+        SetFloat(p.Shader, p.Gamma, float.IsFinite(settings.Gamma) && settings.Gamma > 0f ? settings.Gamma : 1f);
         SetVec3(p.Shader, p.Tint, Vector3.Clamp(settings.Tint, Vector3.Zero, new Vector3(4f)));
         SetFloat(p.Shader, p.Saturation, float.IsFinite(settings.Saturation) ? Math.Clamp(settings.Saturation, 0f, 3f) : 1f);
         SetFloat(p.Shader, p.Grain, Math.Clamp(settings.Grain, 0f, 1f));
@@ -780,7 +785,7 @@ public sealed unsafe class Renderer : IDisposable
         public readonly Shader Shader;
         public readonly bool Valid;
         public readonly int Texel, NearFar, Exposure, Temperature, Vignette, AoIntensity, BlurAmount, DepthTex, Reprojection;
-        public readonly int Tint, Saturation, Grain, Aberration, Time;
+        public readonly int Tint, Saturation, Grain, Aberration, Time, Gamma;
 
         public ScreenProgram(string fragment)
         {
@@ -792,6 +797,7 @@ public sealed unsafe class Renderer : IDisposable
             Exposure = Raylib.GetShaderLocation(s, "exposure");
             Temperature = Raylib.GetShaderLocation(s, "temperature");
             Vignette = Raylib.GetShaderLocation(s, "vignette");
+            Gamma = Raylib.GetShaderLocation(s, "gamma");
             AoIntensity = Raylib.GetShaderLocation(s, "aoIntensity");
             BlurAmount = Raylib.GetShaderLocation(s, "blurAmount");
             DepthTex = Raylib.GetShaderLocation(s, "depthTex");

@@ -248,11 +248,13 @@ public static class Shaders
         """;
 
     // Exposure in stops, white balance, the room's tint and saturation, a soft shoulder so bright flashes do not
-    // clip hard, and the vignette. With FILM: moving grain, and colour fringes towards the edges (see sampleFilm).
+    // clip hard, the vignette and the player's brightness. With FILM: moving grain, and colour fringes towards the
+    // edges (see sampleFilm).
     private const string Grading = """
         uniform float exposure;
         uniform float temperature;
         uniform float vignette;
+        uniform float gamma;
         uniform vec3 tint;
         uniform float saturation;
         uniform float grain;
@@ -281,7 +283,8 @@ public static class Shaders
             float l = dot(c, vec3(0.333));
             c += n * grain * 0.09 * (0.35 + l * (1.0 - l) * 2.6);
         #endif
-            return c;
+            // The player's brightness: a power curve that lifts the darks and leaves black and white in place.
+            return pow(max(c, 0.0), vec3(1.0 / max(gamma, 0.01)));
         }
 
         // The scene's colour at uv; with FILM the red and blue are taken a little apart towards the edges.

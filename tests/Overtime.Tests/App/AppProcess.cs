@@ -67,10 +67,13 @@ internal static class AppProcess
 
     /// <summary>
     /// xvfb-run with a server of its own: -a alone starts every run at the same number, and two runs starting at once
-    /// can end up on one server, the second losing its display when the first one's server goes.
+    /// can end up on one server, the second losing its display when the first one's server goes. The authority file
+    /// lives under <paramref name="home"/>: with a folder of its own, xvfb-run exits 5 without ending its server when
+    /// that folder cannot be removed, which turns the game's exit code into 5 and leaves an X server behind.
     /// </summary>
-    public static string[] Xvfb(string xvfbRun, string serverArgs) =>
-        [xvfbRun, "-a", "-n", Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArgs];
+    public static string[] Xvfb(string xvfbRun, string serverArgs, string home) =>
+        [xvfbRun, "-a", "-n", Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "-f", Path.Combine(home, "Xauthority"), "-s", serverArgs];
 
     public static string? FindOnPath(string program)
     {

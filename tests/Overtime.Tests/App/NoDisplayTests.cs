@@ -43,7 +43,7 @@ public class NoDisplayTests(ITestOutputHelper output)
         string home = Directory.CreateTempSubdirectory("overtime-nogl-").FullName;
         try
         {
-            var (code, text) = AppProcess.Run(home, ["--frames", "3"], wrapper: AppProcess.Xvfb(xvfb, "-screen 0 640x360x24 -extension GLX"));
+            var (code, text) = AppProcess.Run(home, ["--frames", "3"], wrapper: AppProcess.Xvfb(xvfb, "-screen 0 640x360x24 -extension GLX", home));
             output.WriteLine(text);
 
             Assert.True(code == 3, $"exit code {code}:\n{text}");

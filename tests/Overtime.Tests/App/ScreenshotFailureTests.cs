@@ -33,7 +33,7 @@ public class ScreenshotFailureTests(ITestOutputHelper output)
             };
 
             var (code, text) = AppProcess.Run(home, ["--scene", "EndUiAnimations", "--frames", "2", "--screenshot", path],
-                wrapper: AppProcess.Xvfb(xvfb, "-screen 0 640x360x24"));
+                wrapper: AppProcess.Xvfb(xvfb, "-screen 0 640x360x24", home));
             output.WriteLine(text);
 
             Assert.True(code == 1, $"exit code {code}:\n{text}");

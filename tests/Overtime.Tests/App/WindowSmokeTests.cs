@@ -125,7 +125,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet", app, .. arguments, "--settings", Path.Combine(home, "settings.json")])
+        foreach (var a in (string[])["-a", "-f", Path.Combine(home, "Xauthority"), "-s", "-screen 0 1280x720x24", "dotnet", app, .. arguments, "--settings", Path.Combine(home, "settings.json")])
         {
             info.ArgumentList.Add(a);
         }

@@ -162,3 +162,28 @@ public class ComfortTests
         Assert.Equal(on, lens.Transform.LocalPosition.Length() > 0.01f);
     }
 }
+
+[Collection("Gates")]
+public class FocusPauseTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_the_windows_focus_opens_the_pause_menu_when_the_player_wants_it(bool option, bool paused)
+    {
+        var game = Overtime.Tests.Playthroughs.Playthrough.Start("SampleScene", steering: false);
+        game.Engine.Options.Set(Option.PauseOnFocusLoss, option);
+        game.StepSeconds(0.3f);
+        var pause = game.Scene.FindFirst<Overtime.Game.player.PauseManager>()!;
+        game.Engine.Platform.WindowFocused = false;
+        game.Step();
+        Assert.Equal(paused, pause.IsPaused);
+        Assert.Equal(paused, pause.PauseMenuUI.ActiveSelf);
+        Assert.Equal(paused ? 0f : 1f, game.Engine.Time.TimeScale);
+
+        // Coming back leaves the menu to the player; a second loss while paused changes nothing.
+        game.Engine.Platform.WindowFocused = true;
+        game.Step();
+        Assert.Equal(paused, pause.IsPaused);
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtime.Platform.Ads;
 using Overtime.Platform.Core;
 using Overtime.Platform.Input;
+using Overtime.Platform.Options;
 using Overtime.Platform.Ui;
 using Raylib_cs;
 
@@ -52,7 +53,7 @@ public sealed class DesktopInput : IInputSource
         if (!Focused)
         {
             Gamepad.Forget();
-            DrainKeyQueue(null);
+            DrainKeyQueue(null, input, null);
             _keys.ReleaseAll(input);
             Touch.Reset();
             _look.FromMouse(Vector2.Zero, dt, locked: false);
@@ -64,7 +65,7 @@ public sealed class DesktopInput : IInputSource
         if (full)
         {
             // The advert covers the game: nothing reaches it until the advert closes.
-            DrainKeyQueue(null);
+            DrainKeyQueue(null, input, null);
             _keys.ReleaseAll(input);
             Touch.Reset();
             _look.FromMouse(Vector2.Zero, dt, locked: false);
@@ -72,12 +73,14 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
-        DrainKeyQueue(_keys);
+        var options = _engine.Options;
+        var bindings = options.Bindings;
+        DrainKeyQueue(_keys, input, bindings);
         foreach (var (device, game) in KeyMap.All)
         {
             if (Raylib.IsKeyDown(device))
             {
-                _keys.Hold(game);
+                _keys.HoldBound(game, bindings);
             }
         }
 
@@ -107,15 +110,20 @@ public sealed class DesktopInput : IInputSource
 
         if (!_adPress && !touchCaptured)
         {
-            MouseButtonToKey(MouseButton.Left, Key.MouseLeft);
-            MouseButtonToKey(MouseButton.Right, Key.MouseRight);
-            MouseButtonToKey(MouseButton.Middle, Key.MouseMiddle);
+            MouseButtonToKey(MouseButton.Left, Key.MouseLeft, input, bindings);
+            MouseButtonToKey(MouseButton.Right, Key.MouseRight, input, bindings);
+            MouseButtonToKey(MouseButton.Middle, Key.MouseMiddle, input, bindings);
         }
 
-        var look = _look.FromMouse(Raylib.GetMouseDelta(), dt, MouseCaptured && platform.CursorLocked);
+        var delta = Raylib.GetMouseDelta();
+        if (delta != Vector2.Zero)
+        {
+            input.LastDevice = InputDevice.Keyboard;
+        }
+        var look = _look.FromMouse(delta, dt, MouseCaptured && platform.CursorLocked);
         input.AddAxis(Axis.MouseX, look.X);
-        input.AddAxis(Axis.MouseY, look.Y);
-        Gamepad.Poll(_keys, input, menu: OnMenu);
+        input.AddAxis(Axis.MouseY, options.IsOn(Option.InvertMouseY) ? -look.Y : look.Y);
+        Gamepad.Poll(_keys, input, menu: OnMenu, options);
         _keys.Apply(input);
 
         if (MouseCaptured)
@@ -186,24 +194,36 @@ public sealed class DesktopInput : IInputSource
     /// <summary>The closing screen's exit keys are offered as buttons.</summary>
     public bool ClosingKeys { get; set; }
 
-    private static void DrainKeyQueue(KeyCollector? keys)
+    private static void DrainKeyQueue(KeyCollector? keys, InputState input, InputBindings? bindings)
     {
         // The queue holds every press since the last frame, even of keys already let go again.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            keys?.Tap(KeyMap.ToGame((KeyboardKey)code));
+            if (keys is null || bindings is null)
+            {
+                continue;
+            }
+            var key = KeyMap.ToGame((KeyboardKey)code);
+            if (key != Key.None)
+            {
+                input.ReportRawKey(key);
+                input.LastDevice = InputDevice.Keyboard;
+                keys.TapBound(key, bindings);
+            }
         }
     }
 
-    private void MouseButtonToKey(MouseButton button, Key key)
+    private void MouseButtonToKey(MouseButton button, Key key, InputState input, InputBindings bindings)
     {
         if (Raylib.IsMouseButtonPressed(button))
         {
-            _keys.Tap(key);
+            input.ReportRawKey(key);
+            input.LastDevice = InputDevice.Keyboard;
+            _keys.TapBound(key, bindings);
         }
         if (Raylib.IsMouseButtonDown(button))
         {
-            _keys.Hold(key);
+            _keys.HoldBound(key, bindings);
         }
     }
 }

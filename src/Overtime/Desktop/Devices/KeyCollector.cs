@@ -13,6 +13,7 @@ public sealed class KeyCollector
     private readonly bool[] _held = new bool[InputNames.KeyCount];
     private readonly bool[] _down = new bool[InputNames.KeyCount];
     private readonly bool[] _tapped = new bool[InputNames.KeyCount];
+    private readonly Key[] _mapped = new Key[InputBindings.MaxMapped];
     private readonly bool[] _swallowed = new bool[InputNames.KeyCount];
 
     /// <summary>
@@ -42,6 +43,57 @@ public sealed class KeyCollector
         if (key != Key.None)
         {
             _tapped[(int)key] = true;
+        }
+    }
+
+    /// <summary>A device holds a key or button the player pressed: the keys its bindings give are held.</summary>
+    public void HoldBound(Key pressed, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        int n = bindings.MapKey(pressed, _mapped);
+        for (int i = 0; i < n; i++)
+        {
+            Hold(_mapped[i]);
+        }
+    }
+
+    public void TapBound(Key pressed, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        int n = bindings.MapKey(pressed, _mapped);
+        for (int i = 0; i < n; i++)
+        {
+            Tap(_mapped[i]);
+        }
+    }
+
+    public void HoldBound(PadButton pressed, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        int n = bindings.MapPad(pressed, _mapped);
+        for (int i = 0; i < n; i++)
+        {
+            Hold(_mapped[i]);
+        }
+    }
+
+    public void SwallowBound(PadButton pressed, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        int n = bindings.MapPad(pressed, _mapped);
+        for (int i = 0; i < n; i++)
+        {
+            Swallow(_mapped[i]);
+        }
+    }
+
+    public void TapBound(PadButton pressed, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        int n = bindings.MapPad(pressed, _mapped);
+        for (int i = 0; i < n; i++)
+        {
+            Tap(_mapped[i]);
         }
     }
 

@@ -1,4 +1,5 @@
 using Overtime.Platform.Input;
+using Overtime.Platform.Options;
 
 namespace Overtime.Desktop.Devices;
 
@@ -17,7 +18,7 @@ public sealed class PadMapper
         _menu = false;
     }
 
-    public void Apply(PadFrame now, bool menu, KeyCollector keys, InputState input)
+    public void Apply(PadFrame now, bool menu, KeyCollector keys, InputState input, GameOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(now);
         ArgumentNullException.ThrowIfNull(keys);
@@ -26,9 +27,53 @@ public sealed class PadMapper
         _menu = menu;
         if (now.Connected)
         {
-            Map(now, menu, changed, keys, input);
+            if (!menu && options is not null)
+            {
+                MapBound(now, changed, keys, input, options);
+            }
+            else
+            {
+                Map(now, menu, changed, keys, input);
+            }
         }
         now.CopyTo(_before);
+    }
+
+    // In play, through the player's bindings, with the sticks as the player set them.
+    private void MapBound(PadFrame now, bool changed, KeyCollector keys, InputState input, GameOptions options)
+    {
+        var bindings = options.Bindings;
+        foreach (var (pad, button) in Gamepad.BindablePlaces)
+        {
+            if (!now.IsDown(button))
+            {
+                continue;
+            }
+            input.LastDevice = InputDevice.Gamepad;
+            if (changed && _before.IsDown(button))
+            {
+                keys.SwallowBound(pad, bindings);
+                keys.HoldBound(pad, bindings);
+                continue;
+            }
+            if (!_before.IsDown(button))
+            {
+                input.ReportRawPad(pad);
+                keys.TapBound(pad, bindings);
+            }
+            keys.HoldBound(pad, bindings);
+        }
+        float radius = options[Option.StickDeadZone] / 100f;
+        if (now.LeftStick.Length() > radius || now.RightStick.Length() > radius)
+        {
+            input.LastDevice = InputDevice.Gamepad;
+        }
+        var move = Gamepad.MoveAxes(now.LeftStick, radius);
+        input.AddAxis(Axis.Horizontal, move.X);
+        input.AddAxis(Axis.Vertical, move.Y);
+        var look = Gamepad.LookAxes(now.RightStick, options);
+        input.AddAxis(Axis.MouseX, look.X);
+        input.AddAxis(Axis.MouseY, look.Y);
     }
 
     private void Map(PadFrame now, bool menu, bool changed, KeyCollector keys, InputState input)

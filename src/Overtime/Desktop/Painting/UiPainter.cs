@@ -102,7 +102,11 @@ public sealed class UiPainter
         for (int i = 0; i < overlay.Length; i++)
         {
             ref readonly var o = ref overlay[i];
-            DrawText(o.Text, o.Rect, o.FontSize, Paint.ToColor(o.Color), o.Alignment, wrap: false);
+            // Labels placed at the very edge (the frame counter) are drawn a little in from it, clear of rounded
+            // corners and screen bezels.
+            float margin = MathF.Round(o.FontSize * 0.4f);
+            var r = new ScreenRect(o.Rect.X + margin, o.Rect.Y + (margin * 0.5f), MathF.Max(0f, o.Rect.Width - (2f * margin)), o.Rect.Height);
+            DrawText(o.Text, r, o.FontSize, Paint.ToColor(o.Color), o.Alignment, wrap: false);
         }
     }
 

@@ -75,6 +75,7 @@ public sealed class AudioBridge : IDisposable
         }
         _mixer.UpdateScape(_engine.Scene, unscaledDeltaSeconds);
         _audio.SetReverb(_mixer.Scape.Reverb);
+        _audio.SetMono(Platform.MonoAudio);
         var sources = _mixer.Sources;
         for (int i = 0; i < sources.Count; i++)
         {

@@ -27,7 +27,7 @@ public sealed unsafe class GameWindow : IDisposable
     /// OpenGL the reason goes to <paramref name="unavailable"/> and the process ends (see <see cref="RaylibTrace"/>),
     /// or, should raylib return, <see cref="WindowUnavailableException"/> is thrown.
     /// </summary>
-    public static GameWindow Open(bool vsync, Action<string> unavailable)
+    public static GameWindow Open(bool vsync, Action<string> unavailable, (int Width, int Height)? size = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibTrace.Install(unavailable);
@@ -38,7 +38,7 @@ public sealed unsafe class GameWindow : IDisposable
         }
         Raylib.SetConfigFlags(flags);
         RaylibTrace.Opening = true;
-        var captures = LibraryCaptures.OpenWindow(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
+        var captures = LibraryCaptures.OpenWindow(() => Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, Title));
         RaylibTrace.Opening = false;
         if (!Raylib.IsWindowReady())
         {
@@ -65,14 +65,23 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>True once the user closed the window.</summary>
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>F11, or Alt with Enter, switches between a window and borderless full screen.</summary>
-    public static void HandleHotkeys()
+    /// <summary>F11, or Alt with Enter, switches between a window and borderless full screen; true when it did.</summary>
+    public static bool HandleHotkeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
-            Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsWindowFullscreen())
+            {
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            return true;
         }
+        return false;
     }
 
     public static bool ScreenshotRequested => Raylib.IsKeyPressed(KeyboardKey.F12);
