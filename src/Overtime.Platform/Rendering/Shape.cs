@@ -11,6 +11,9 @@ public enum Primitive
     Capsule,
     Quad,
     Plane,
+
+    /// <summary>A box with rounded edges and corners, for bodies, shoes and hands.</summary>
+    RoundBox,
 }
 
 /// <summary>What the renderer draws for an object: a unit primitive scaled by the object's transform, in a flat colour.</summary>

@@ -9,6 +9,7 @@ namespace Overtime.Render;
 //   Capsule  radius 0.5, total height 2 (y from -1 to 1), centred.
 //   Plane    1 x 1 in XZ, facing +Y, centred.
 //   Quad     1 x 1 in XY, facing +Z, centred; texture upright with u along +X.
+//   RoundBox 1 x 1 x 1, centred, its edges rounded.
 public enum PrimitiveKind : byte
 {
     Box,
@@ -17,6 +18,7 @@ public enum PrimitiveKind : byte
     Capsule,
     Plane,
     Quad,
+    RoundBox,
 }
 
 /// <summary>One shape to draw. Colours are linear RGBA in 0..1; alpha below 1 draws translucent.</summary>

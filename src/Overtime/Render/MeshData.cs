@@ -30,6 +30,7 @@ public sealed class MeshData
         PrimitiveKind.Capsule => Capsule(0.5f, 2f, 6, 16),
         PrimitiveKind.Plane => Plane(),
         PrimitiveKind.Quad => Quad(),
+        PrimitiveKind.RoundBox => RoundBox(0.18f, 6),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
@@ -72,6 +73,52 @@ public sealed class MeshData
         m.Face(new Vector3(0, -h, 0), new Vector3(h, 0, 0), new Vector3(0, 0, h));
         return m;
     }
+
+    // A subdivided cube whose points are pulled onto a rounded box: each point keeps to an inner box and is
+    // pushed out by the radius along the direction from it, so the faces stay flat and the edges are quarter-rounds.
+    private static MeshData RoundBox(float radius, int steps)
+    {
+        var m = new MeshData();
+        m.RoundFace(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, radius, steps);
+        m.RoundFace(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, radius, steps);
+        m.RoundFace(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, radius, steps);
+        m.RoundFace(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, radius, steps);
+        m.RoundFace(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, radius, steps);
+        m.RoundFace(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, radius, steps);
+        return m;
+    }
+
+    private void RoundFace(Vector3 normal, Vector3 right, Vector3 up, float radius, int steps)
+    {
+        const float h = 0.5f;
+        float inner = h - radius;
+        int first = VertexCount;
+        for (int j = 0; j <= steps; j++)
+        {
+            for (int i = 0; i <= steps; i++)
+            {
+                // Points crowd towards the edges, where the curve is.
+                float u = Spread((float)i / steps), v = Spread((float)j / steps);
+                var p = normal * h + right * ((u * 2f - 1f) * h) + up * ((v * 2f - 1f) * h);
+                var core = Vector3.Clamp(p, new Vector3(-inner), new Vector3(inner));
+                var n = Vector3.Normalize(p - core);
+                Vertex(core + n * radius, n, new Vector2(u, 1f - v));
+            }
+        }
+
+        for (int j = 0; j < steps; j++)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                int a = first + j * (steps + 1) + i;
+                int c = a + steps + 1;
+                Triangle(a, a + 1, c + 1);
+                Triangle(a, c + 1, c);
+            }
+        }
+    }
+
+    private static float Spread(float t) => 0.5f - 0.5f * MathF.Cos(t * MathF.PI);
 
     private static MeshData Plane()
     {

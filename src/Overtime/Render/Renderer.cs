@@ -16,7 +16,7 @@ public sealed unsafe class Renderer : IDisposable
 {
     public const int MaxShaderLights = 16;
 
-    private const int KindCount = 6;
+    private const int KindCount = 7;
     internal const int SurfaceKinds = 3;
 
     private readonly Action<string>? _log;

@@ -19,7 +19,7 @@ internal sealed unsafe class BareFrame : IDisposable
 {
     private static readonly Color ControlFill = new(36, 36, 41, 224);
 
-    private readonly Mesh[] _meshes = new Mesh[6];
+    private readonly Mesh[] _meshes = new Mesh[7];
     // Plain, with a picture and with a material, each without the flashlight, with it, and with it and shafts:
     // the variants the game draws with, in the same order.
     private readonly Lit[] _lit = new Lit[Renderer.LitVariantCount];

@@ -34,6 +34,7 @@ public static class WorldSpace
         Primitive.Capsule => PrimitiveKind.Capsule,
         Primitive.Quad => PrimitiveKind.Quad,
         Primitive.Plane => PrimitiveKind.Plane,
+        Primitive.RoundBox => PrimitiveKind.RoundBox,
         _ => PrimitiveKind.Box,
     };
 
