@@ -34,6 +34,13 @@ public static class TouchScreen
         return false;
     }
 
+    /// <summary>True where the scene has a player at all, walking or seated (menus, the intro and the cutscenes have none).</summary>
+    public static bool HasPlayer(Scene scene)
+    {
+        Refresh(scene);
+        return Players.Count > 0;
+    }
+
     /// <summary>True while the player stands at a keypad that is still locked: its dials are wanted.</summary>
     public static bool KeypadInReach(Scene scene)
     {

@@ -22,7 +22,7 @@ public static class MaterialRules
             for (var o = shape.Owner; o is not null; o = o.Parent)
             {
                 // "Kitchen/Floor" names an object under its parent, for a floor unlike the others.
-                if (o.Parent is { } parent && rules.TryGetValue(parent.Name + "/" + o.Name, out var under))
+                if (o.Parent is { } parent && Under(rules, parent.Name, o.Name) is { } under)
                 {
                     return under;
                 }
@@ -33,6 +33,20 @@ public static class MaterialRules
             }
         }
         return look.DefaultMaterial ?? "";
+    }
+
+    // A "Parent/Name" key, found without building the string: shapes switched on mid-scene are resolved then.
+    private static string? Under(Dictionary<string, string> rules, string parent, string name)
+    {
+        foreach (var (key, material) in rules)
+        {
+            if (key.Length == parent.Length + 1 + name.Length && key[parent.Length] == '/'
+                && key.StartsWith(parent, StringComparison.Ordinal) && key.EndsWith(name, StringComparison.Ordinal))
+            {
+                return material;
+            }
+        }
+        return null;
     }
 
     // An exact key first, then the longest "Prefix*" or "*Suffix" key that fits the name.

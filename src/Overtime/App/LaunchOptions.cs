@@ -19,7 +19,8 @@ public sealed class LaunchOptions
           --size WxH          (window) open the window at this size, e.g. 800x600 (for screenshots)
           --walkthrough ROUTE play the story by itself (ROUTE: death or ogmund)
           --device NAME       the device the walkthrough plays with: mouse (default, with the keyboard), keyboard
-                              (every click with Tab and Return) or gamepad (buttons and sticks only)
+                              (every click with Tab and Return), gamepad (buttons and sticks only) or touch
+                              (fingers on the overlay and taps on the screen)
           --bench-render N    (window) draw each scene for N frames and print frame-time figures
           --soak SECONDS      (headless) play every scene with random input for SECONDS of game time
           --seed N            the random seed of --soak (default 1)
@@ -54,7 +55,7 @@ public sealed class LaunchOptions
 
     public string? Walkthrough { get; private set; }
 
-    /// <summary>The walkthrough's device: "mouse", "keyboard" or "gamepad".</summary>
+    /// <summary>The walkthrough's device: "mouse", "keyboard", "gamepad" or "touch".</summary>
     public string Device { get; private set; } = "mouse";
 
     public int? BenchRenderFrames { get; private set; }
@@ -125,9 +126,9 @@ public sealed class LaunchOptions
                     break;
                 case "--device":
                     o.Device = Value(args, ref i, a);
-                    if (o.Device is not ("mouse" or "keyboard" or "gamepad"))
+                    if (o.Device is not ("mouse" or "keyboard" or "gamepad" or "touch"))
                     {
-                        throw new UsageException($"--device takes 'mouse', 'keyboard' or 'gamepad', not '{o.Device}'");
+                        throw new UsageException($"--device takes 'mouse', 'keyboard', 'gamepad' or 'touch', not '{o.Device}'");
                     }
                     break;
                 case "--bench-render":

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Overtime.Desktop.Devices;
+using Overtime.Game.frontend;
 using Overtime.Game.player;
 using Overtime.Platform.Core;
 using Overtime.Platform.Scripting;
@@ -43,6 +44,18 @@ public sealed class Walkthrough
                 ClicksByKeys = true;
                 engine.Input.AddSource(new PadHands(engine, _player));
                 break;
+            case TouchDevice:
+                // Fingers on the overlay as the screen lays it out; clicks are taps where things show.
+                var touch = new TouchHands(engine, _player)
+                {
+                    Walking = TouchScreen.PlayerWalks,
+                    Acting = TouchScreen.HasPlayer,
+                    Dials = TouchScreen.KeypadInReach,
+                    ClosingKeys = static scene => TouchScreen.ExitKeyScenes.Contains(scene.Name),
+                };
+                _player.Clicker = new DelegateClicker(touch.Tap);
+                engine.Input.AddSource(touch);
+                break;
             case KeyboardDevice:
                 ClicksByKeys = true;
                 engine.Input.AddSource(_player);
@@ -59,7 +72,9 @@ public sealed class Walkthrough
 
     public const string GamepadDevice = "gamepad";
 
-    /// <summary>The device the route is played with: mouse (and keyboard), keyboard or gamepad.</summary>
+    public const string TouchDevice = "touch";
+
+    /// <summary>The device the route is played with: mouse (and keyboard), keyboard, gamepad or touch.</summary>
     public string Device { get; }
 
     public string Route { get; }

@@ -104,6 +104,7 @@ public static class WindowRunner
         TouchControlsObject = TouchScreen.ControlsObject,
         ExitKeyScenes = TouchScreen.ExitKeyScenes,
         TouchWalking = TouchScreen.PlayerWalks,
+        TouchActing = TouchScreen.HasPlayer,
         TouchDials = TouchScreen.KeypadInReach,
         AudioRecording = host.OpenAudioRecording(),
     };

@@ -32,8 +32,11 @@ public sealed record DesktopOptions
     /// <summary>Where the mix is recorded as well as played, with --record-audio.</summary>
     public Audio.WavRecorder? AudioRecording { get; init; }
 
-    /// <summary>True where a player walks: the touch controls offer the stick, the look pad, E, Shift and Ctrl.</summary>
+    /// <summary>True where a player walks: the touch controls offer the stick, Shift and Ctrl.</summary>
     public Func<Platform.Core.Scene, bool>? TouchWalking { get; init; }
+
+    /// <summary>True where a player is in play, walking or seated: the touch controls offer E and the look pad.</summary>
+    public Func<Platform.Core.Scene, bool>? TouchActing { get; init; }
 
     /// <summary>True while a keypad is in reach: the touch controls offer its dial keys.</summary>
     public Func<Platform.Core.Scene, bool>? TouchDials { get; init; }

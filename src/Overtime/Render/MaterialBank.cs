@@ -11,7 +11,7 @@ public interface IShapeMaterials
     int Find(string name);
 
     /// <summary>Gets the named materials ready at once, before the first frame that shows them.</summary>
-    void Prepare(IEnumerable<string> names);
+    void Prepare(IReadOnlyList<string> names);
 }
 
 /// <summary>
@@ -92,22 +92,23 @@ public sealed class MaterialBank : IShapeMaterials, IDisposable
     }
 
     /// <summary>Paints every named material not painted yet, in parallel, before the scene's first frame.</summary>
-    public void Prepare(IEnumerable<string> names)
+    public void Prepare(IReadOnlyList<string> names)
     {
         ArgumentNullException.ThrowIfNull(names);
-        var missing = new List<int>();
+        List<int>? missing = null;
         var all = MaterialCatalog.All;
-        foreach (var name in names)
+        for (int n = 0; n < names.Count; n++)
         {
+            var name = names[n];
             for (int i = 0; i < all.Count; i++)
             {
-                if (string.Equals(all[i].Name, name, StringComparison.OrdinalIgnoreCase) && _textures[i + 1].Id == 0 && !missing.Contains(i))
+                if (string.Equals(all[i].Name, name, StringComparison.OrdinalIgnoreCase) && _textures[i + 1].Id == 0 && !(missing?.Contains(i) ?? false))
                 {
-                    missing.Add(i);
+                    (missing ??= []).Add(i);
                 }
             }
         }
-        if (missing.Count > 0)
+        if (missing is not null)
         {
             Paint(missing);
         }

@@ -22,13 +22,14 @@ public class LaunchOptionsTests
     [Theory]
     [InlineData("keyboard")]
     [InlineData("gamepad")]
+    [InlineData("touch")]
     [InlineData("mouse")]
     public void Reads_the_walkthroughs_device(string device)
     {
         Assert.Equal(device, LaunchOptions.Parse(["--walkthrough", "death", "--device", device]).Device);
         Assert.Equal("mouse", LaunchOptions.Parse(["--walkthrough", "death"]).Device);
         var e = Assert.Throws<UsageException>(() => LaunchOptions.Parse(["--device", "wheel"]));
-        Assert.Contains("--device takes 'mouse', 'keyboard' or 'gamepad', not 'wheel'", e.Message);
+        Assert.Contains("--device takes 'mouse', 'keyboard', 'gamepad' or 'touch', not 'wheel'", e.Message);
     }
 
     [Fact]

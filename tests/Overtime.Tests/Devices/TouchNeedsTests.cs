@@ -64,7 +64,7 @@ public class TouchNeedsTests
     [Fact]
     public void Where_nothing_walks_there_is_no_stick_and_a_tap_there_is_a_click()
     {
-        var touch = new TouchControls { Walking = false, LookEnabled = true };
+        var touch = new TouchControls { Walking = false, Acting = false, LookEnabled = true };
         touch.Arrange(1280f, 720f, closingKeys: false);
         Assert.False(touch.StickShown);
         Assert.Equal([Key.Space, Key.Escape], KeysOf(touch));
@@ -81,6 +81,7 @@ public class TouchNeedsTests
         var menu = Playthrough.Start("MainMenu", steering: false);
         menu.StepSeconds(0.5f);
         Assert.False(TouchScreen.PlayerWalks(menu.Scene));
+        Assert.False(TouchScreen.HasPlayer(menu.Scene));
         Assert.False(TouchScreen.KeypadInReach(menu.Scene));
 
         var game = Playthrough.Start("Warehouse3", steering: true);

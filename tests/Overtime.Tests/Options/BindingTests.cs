@@ -140,3 +140,40 @@ public class BindingTests
         Assert.NotNull(space);
     }
 }
+
+[Collection("Gates")]
+public class KeyInTextTests
+{
+    [Fact]
+    public void A_doors_description_names_the_bound_key_and_keeps_its_text_with_the_default()
+    {
+        var hint = new KeyInText();
+        var b = new InputBindings();
+        const string open = "Press 'E' to open the door";
+        Assert.Same(open, hint.Rewrite(open, b, InputDevice.Keyboard));
+        b.BindKey(InputBindings.ActionNamed("Interact"), Key.F);
+        Assert.Equal("Press 'F' to open the door", hint.Rewrite(open, b, InputDevice.Keyboard));
+        Assert.Equal("Press 'X' to open the door", hint.Rewrite(open, b, InputDevice.Gamepad));
+        Assert.Equal("Door is locked", hint.Rewrite("Door is locked", b, InputDevice.Keyboard));
+    }
+
+    [Fact]
+    public void A_label_with_the_rewrite_follows_the_binding_in_a_scene_and_reuses_its_text()
+    {
+        var game = Playthrough.Start("SampleScene", steering: false);
+        game.Step(3);
+        var obj = game.Scene.CreateObject("Description");
+        var label = new Label { Text = "Press 'E' to open the door" };
+        obj.AddComponent(label);
+        obj.AddComponent(new KeyInText());
+        game.Step();
+        Assert.Equal("Press 'E' to open the door", label.Text);
+        game.Engine.Options.Bindings.BindKey(InputBindings.ActionNamed("Interact"), Key.G);
+        game.Step();
+        Assert.Equal("Press 'G' to open the door", label.Text);
+        string shown = label.Text;
+        label.Text = "Press 'E' to open the door";
+        game.Step();
+        Assert.Same(shown, label.Text);
+    }
+}

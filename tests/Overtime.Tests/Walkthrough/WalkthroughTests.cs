@@ -57,6 +57,18 @@ public sealed class WalkthroughTests
         Assert.Equal(GameScenes.LastGameUI, walk.Visits[^1].Scene);
     }
 
+    [Theory]
+    [InlineData("death")]
+    [InlineData("ogmund")]
+    public void A_route_is_played_with_touches_alone(string route)
+    {
+        // Fingers on the overlay's buttons, stick and look pad; clicks are taps on the screen.
+        var walk = Play(route, device: Overtime.App.Walkthrough.TouchDevice);
+
+        Assert.True(walk.Completed, walk.Failure);
+        Assert.Equal(GameScenes.LastGameUI, walk.Visits[^1].Scene);
+    }
+
     [Fact]
     public void The_two_routes_together_visit_every_scene()
     {

@@ -96,6 +96,7 @@ public sealed class DesktopInput : IInputSource
             Touch.TopInset = platform.UiTop;
             // Nothing walks where the view does not hold the pointer (menus, lists) or where there is no player.
             Touch.Walking = platform.CursorLocked && (WalkingWanted?.Invoke(_engine.Scene) ?? true);
+            Touch.Acting = platform.CursorLocked && (ActingWanted?.Invoke(_engine.Scene) ?? true);
             Touch.Dials = DialsWanted?.Invoke(_engine.Scene) ?? false;
             Touch.Arrange(width, height, ClosingKeys);
             Touch.Update(new ReadOnlySpan<TouchPoint>(_touches, 0, count));
@@ -183,6 +184,9 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>Says whether the scene has a player who walks, so the touch controls offer the stick.</summary>
     public Func<Scene, bool>? WalkingWanted { get; set; }
+
+    /// <summary>Says whether the scene has a player at all (walking or seated), so the overlay offers E and the look pad.</summary>
+    public Func<Scene, bool>? ActingWanted { get; set; }
 
     /// <summary>Says when a keypad is in reach, so the touch controls offer its dial keys.</summary>
     public Func<Scene, bool>? DialsWanted { get; set; }

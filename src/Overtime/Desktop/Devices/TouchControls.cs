@@ -111,8 +111,11 @@ public sealed class TouchControls
     /// <summary>Rows at the top that the banner's strip keeps; the Escape button sits below them.</summary>
     public float TopInset { get; set; }
 
-    /// <summary>The player walks here: the stick, the look pad and E, Shift and Ctrl are offered.</summary>
+    /// <summary>The player walks here: the stick, Shift and Ctrl are offered.</summary>
     public bool Walking { get; set; } = true;
+
+    /// <summary>The player is in play here, walking or seated: E and the look pad are offered.</summary>
+    public bool Acting { get; set; } = true;
 
     /// <summary>A keypad is in reach: its dial keys are offered.</summary>
     public bool Dials { get; set; }
@@ -130,7 +133,7 @@ public sealed class TouchControls
         float r = 52f * u;
         var space = new Vector2(width - (50f * u) - (1.15f * r), height - (50f * u) - (1.15f * r));
         int n = 0;
-        if (Walking)
+        if (Acting || Walking)
         {
             _buttons[n++] = new TouchButton(MainKeys[0].Key, MainKeys[0].Label, space + new Vector2(-2.7f * r, 0f), r);
         }
@@ -312,7 +315,7 @@ public sealed class TouchControls
             finger.Role = Role.Stick;
             finger.Origin = StickCentre;
         }
-        else if (LookEnabled && Walking && LookPad.Contains(touch.Position))
+        else if (LookEnabled && (Acting || Walking) && LookPad.Contains(touch.Position))
         {
             finger.Role = Role.Look;
         }

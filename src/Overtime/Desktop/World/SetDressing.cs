@@ -6,7 +6,8 @@ namespace Overtime.Desktop.World;
 
 /// <summary>
 /// What makes a room lived in, added by code from the room's own shapes: skirting along the foot of painted and
-/// tiled walls, dirt swept against block and panel walls, and stains, spills and footprints on the floors,
+/// tiled walls, dirt swept against block and panel walls, a pipe and a cable tray under bare concrete ceilings,
+/// and stains, spills and footprints on the floors,
 /// placed by a hash of the shape so every run dresses a room the same way. Each piece follows its shape: it
 /// shows only while the shape does.
 /// </summary>
@@ -15,7 +16,7 @@ public sealed class SetDressing
     private readonly List<Piece> _pieces = [];
     private readonly int[] _concrete = new int[6];
     private readonly int[] _indoor = new int[3];
-    private int _dirt = -1, _planks;
+    private int _dirt = -1, _planks, _rust, _paint;
 
     private readonly record struct Piece(Shape Owner, DrawItem Item);
 
@@ -32,9 +33,11 @@ public sealed class SetDressing
         if (_dirt < 0)
         {
             // Looked up once: the rebuild of a scene whose content changes midway allocates nothing.
-            materials.Prepare(["decal-dirt", "decal-water-stain", "decal-footprints", "decal-blood", "planks"]);
+            materials.Prepare(["decal-dirt", "decal-water-stain", "decal-footprints", "decal-blood", "planks", "steel-rusted", "metal-painted"]);
             _dirt = materials.Find("decal-dirt");
             _planks = materials.Find("planks");
+            _rust = materials.Find("steel-rusted");
+            _paint = materials.Find("metal-painted");
             int water = materials.Find("decal-water-stain"), steps = materials.Find("decal-footprints"), blood = materials.Find("decal-blood");
             int[] concrete = [water, steps, water, steps, blood, water];
             int[] indoor = [water, steps, water];
@@ -57,6 +60,9 @@ public sealed class SetDressing
                     break;
                 case "cinder-block" or "cold-panel":
                     WallFoot(shape, world, dirt);
+                    break;
+                case "concrete" when shape.Owner.Name.Contains("Ceiling", StringComparison.Ordinal):
+                    Ceiling(shape, world);
                     break;
                 case "concrete":
                     Floor(shape, world, i, _concrete);
@@ -115,7 +121,8 @@ public sealed class SetDressing
         for (int side = -1; side <= 1; side += 2)
         {
             var centre = foot + (across * side * ((thickness * 0.5f) + 0.012f));
-            var m = Frame(along * length, Vector3.UnitY * 0.12f, across * 0.024f, centre);
+            // The third axis from the other two, so the box is never mirrored (its faces would turn inside out).
+            var m = Frame(along * length, Vector3.UnitY * 0.12f, Vector3.Cross(along, Vector3.UnitY) * 0.024f, centre);
             _pieces.Add(new Piece(owner, new DrawItem { Kind = PrimitiveKind.Box, World = m, Color = new Vector4(0.16f, 0.1f, 0.07f, 1f), MaterialId = planks }));
         }
     }
@@ -159,6 +166,28 @@ public sealed class SetDressing
             var m = Matrix4x4.CreateScale(w, 1f, l) * turn * Matrix4x4.CreateTranslation(centre + (Vector3.UnitY * 0.0004f * k));
             _pieces.Add(new Piece(owner, new DrawItem { Kind = PrimitiveKind.Plane, World = m, Color = new Vector4(1f, 1f, 1f, 0.95f), MaterialId = material }));
         }
+    }
+
+    // A pipe along the ceiling's length, a third of the way across, and a cable tray on the other side.
+    private void Ceiling(Shape owner, in Matrix4x4 world)
+    {
+        var (x, y, z, size) = Axes(world);
+        if (!Upright(y) || size.X * size.Z < 3f || size.Y > 1f)
+        {
+            return;
+        }
+        bool alongX = size.X >= size.Z;
+        var along = alongX ? x : z;
+        var across = alongX ? z : x;
+        float length = alongX ? size.X : size.Z;
+        float width = alongX ? size.Z : size.X;
+        var under = world.Translation - new Vector3(0f, size.Y * 0.5f, 0f);
+        // The cylinder's own y runs along the pipe; its other axes make a right-handed frame with it.
+        var side = Vector3.Cross(along, Vector3.UnitY);
+        var pipe = Frame(side * 0.12f, along * (length * 0.5f), Vector3.UnitY * 0.12f, under + (across * width * 0.3f) - new Vector3(0f, 0.2f, 0f));
+        _pieces.Add(new Piece(owner, new DrawItem { Kind = PrimitiveKind.Cylinder, World = pipe, Color = new Vector4(0.42f, 0.4f, 0.38f, 1f), MaterialId = _rust }));
+        var tray = Frame(along * length, Vector3.UnitY * 0.05f, side * 0.25f, under - (across * width * 0.3f) - new Vector3(0f, 0.12f, 0f));
+        _pieces.Add(new Piece(owner, new DrawItem { Kind = PrimitiveKind.Box, World = tray, Color = new Vector4(0.25f, 0.25f, 0.24f, 1f), MaterialId = _paint }));
     }
 
     private static Matrix4x4 Frame(Vector3 x, Vector3 y, Vector3 z, Vector3 t) => new(
