@@ -33,6 +33,9 @@ public sealed class Figure : Component, IFrameHandler, ILoadPreparation
     /// <summary>Top of the head above the object's origin, in metres; a child "Head" sets it when there is one.</summary>
     public float Height = 1.8f;
 
+    /// <summary>Seated: the thighs go forward and <see cref="Height"/> is the standing height.</summary>
+    public bool Sitting;
+
     /// <summary>Width of the shoulders and hips against an average build.</summary>
     public float Build = 1f;
 

@@ -12,6 +12,9 @@ public static class FigureBuilder
 {
     private const float HeadRadiusY = 0.125f;
 
+    // Where the head's centre is in the standing measures.
+    private const float HeadCentre = 1.675f;
+
     public static FigureParts Build(Figure figure)
     {
         var root = figure.Owner;
@@ -20,9 +23,14 @@ public static class FigureBuilder
 
         var head = root.Find("Head");
         float top = head is null ? figure.Height : head.Transform.LocalPosition.Y + HeadRadiusY;
-        float s = top / 1.8f;
+        // Standing, the head's height gives the size; sitting, the size is given and the hips drop to fit the head.
+        float s = figure.Sitting ? figure.Height / 1.8f : top / 1.8f;
         var body = scene.CreateObject("Figure", root);
         body.Transform.LocalScale = new Vector3(s * figure.Build, s, s);
+        if (figure.Sitting)
+        {
+            body.Transform.LocalPosition = new Vector3(0f, top - HeadRadiusY - HeadCentre * s, 0f);
+        }
         if (head is null)
         {
             head = scene.CreateObject("Head", root);
@@ -32,6 +40,14 @@ public static class FigureBuilder
         face.Transform.LocalScale = new Vector3(s, s, s);
 
         Body(scene, body, figure);
+        if (figure.Sitting)
+        {
+            SeatedLegs(scene, body, figure, -body.Transform.LocalPosition.Y / s);
+        }
+        else
+        {
+            Legs(scene, body, figure);
+        }
         Clothes(scene, body, figure);
         var parts = Face(scene, face, figure);
         Headwear(scene, face, figure);
@@ -64,19 +80,6 @@ public static class FigureBuilder
         bool torn = f.Outfit == Outfit.Torn;
         for (int side = -1; side <= 1; side += 2)
         {
-            float x = 0.1f * side;
-            Part(scene, body, "Shoe", Primitive.RoundBox, new Vector3(x, 0.045f, 0.035f), new Vector3(0.11f, 0.09f, 0.27f), f.Shoes);
-            if (torn)
-            {
-                // Ragged trousers stop at mid-shin.
-                Part(scene, body, "Shin", Primitive.Capsule, new Vector3(x, 0.3f, 0f), new Vector3(0.1f, 0.5f, 0.1f), f.Skin);
-                Part(scene, body, "Leg", Primitive.Capsule, new Vector3(x, 0.66f, 0f), new Vector3(0.14f, 0.62f, 0.14f), f.Bottom);
-            }
-            else
-            {
-                Part(scene, body, "Leg", Primitive.Capsule, new Vector3(x, 0.5f, 0f), new Vector3(0.13f, 0.9f, 0.13f), f.Bottom);
-            }
-
             float ax = 0.25f * side;
             var sleeve = f.Top;
             Part(scene, body, "Shoulder", Primitive.Sphere, new Vector3(0.19f * side, 1.45f, 0f), new Vector3(0.13f, 0.13f, 0.15f), sleeve);
@@ -96,6 +99,43 @@ public static class FigureBuilder
         Part(scene, body, "Torso", Primitive.RoundBox, new Vector3(0f, 1.24f, 0f), new Vector3(0.4f, 0.5f, 0.23f), f.Top);
         Part(scene, body, "Chest", Primitive.RoundBox, new Vector3(0f, 1.4f, 0.005f), new Vector3(0.42f, 0.2f, 0.24f), f.Top);
         Part(scene, body, "Neck", Primitive.Cylinder, new Vector3(0f, 1.56f, 0f), new Vector3(0.095f, 0.14f, 0.095f), f.Skin);
+    }
+
+    private static void Legs(Scene scene, SceneObject body, Figure f)
+    {
+        bool torn = f.Outfit == Outfit.Torn;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = 0.1f * side;
+            Part(scene, body, "Shoe", Primitive.RoundBox, new Vector3(x, 0.045f, 0.035f), new Vector3(0.11f, 0.09f, 0.27f), f.Shoes);
+            if (torn)
+            {
+                // Ragged trousers stop at mid-shin.
+                Part(scene, body, "Shin", Primitive.Capsule, new Vector3(x, 0.3f, 0f), new Vector3(0.1f, 0.5f, 0.1f), f.Skin);
+                Part(scene, body, "Leg", Primitive.Capsule, new Vector3(x, 0.66f, 0f), new Vector3(0.14f, 0.62f, 0.14f), f.Bottom);
+            }
+            else
+            {
+                Part(scene, body, "Leg", Primitive.Capsule, new Vector3(x, 0.5f, 0f), new Vector3(0.13f, 0.9f, 0.13f), f.Bottom);
+            }
+
+        }
+    }
+
+    // Thighs forward from the hips, shins down to the floor (given in the body's measures).
+    private static void SeatedLegs(Scene scene, SceneObject body, Figure f, float floor)
+    {
+        const float hip = 0.92f, knee = 0.44f;
+        float shin = MathF.Max(0.1f, hip - floor - 0.06f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = 0.1f * side;
+            var thigh = Part(scene, body, "Leg", Primitive.Capsule, new Vector3(x, hip, knee * 0.5f - 0.02f), new Vector3(0.14f, knee + 0.12f, 0.14f), f.Bottom);
+            thigh.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+            var lower = f.Outfit == Outfit.Torn ? f.Skin : f.Bottom;
+            Part(scene, body, "Shin", Primitive.Capsule, new Vector3(x, hip - shin * 0.5f, knee), new Vector3(0.12f, shin + 0.06f, 0.12f), lower);
+            Part(scene, body, "Shoe", Primitive.RoundBox, new Vector3(x, floor + 0.045f, knee + 0.06f), new Vector3(0.11f, 0.09f, 0.27f), f.Shoes);
+        }
     }
 
     private static void Clothes(Scene scene, SceneObject body, Figure f)
@@ -144,7 +184,6 @@ public static class FigureBuilder
     private static FigureParts Face(Scene scene, SceneObject face, Figure f)
     {
         Part(scene, face, "Skull", Primitive.Sphere, Vector3.Zero, new Vector3(0.2f, 0.25f, 0.23f), f.Skin);
-        Part(scene, face, "Jaw", Primitive.Sphere, new Vector3(0f, -0.06f, 0.012f), new Vector3(0.165f, 0.14f, 0.19f), f.Skin);
         Part(scene, face, "Hair", Primitive.Sphere, new Vector3(0f, 0.045f, -0.025f), new Vector3(0.215f, 0.2f, 0.23f), f.Hair);
         Part(scene, face, "Nose", Primitive.Sphere, new Vector3(0f, -0.01f, 0.11f), new Vector3(0.032f, 0.055f, 0.045f), Shade(f.Skin, 0.96f));
         Part(scene, face, "EarL", Primitive.Sphere, new Vector3(-0.1f, 0f, 0f), new Vector3(0.025f, 0.055f, 0.035f), Shade(f.Skin, 0.92f));
@@ -182,9 +221,9 @@ public static class FigureBuilder
                 brim.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
                 break;
             case Rendering.Headwear.Hat:
-                Part(scene, face, "Crown", Primitive.Cylinder, new Vector3(0f, 0.14f, -0.01f), new Vector3(0.2f, 0.12f, 0.22f), f.Accent);
+                Part(scene, face, "Crown", Primitive.Cylinder, new Vector3(0f, 0.125f, -0.01f), new Vector3(0.2f, 0.09f, 0.22f), f.Accent);
                 Part(scene, face, "Band", Primitive.Cylinder, new Vector3(0f, 0.095f, -0.01f), new Vector3(0.205f, 0.03f, 0.225f), Shade(f.Accent, 0.5f));
-                Part(scene, face, "Brim", Primitive.Cylinder, new Vector3(0f, 0.085f, -0.01f), new Vector3(0.34f, 0.012f, 0.36f), f.Accent);
+                Part(scene, face, "Brim", Primitive.Cylinder, new Vector3(0f, 0.085f, -0.01f), new Vector3(0.42f, 0.012f, 0.44f), f.Accent);
                 break;
         }
     }
