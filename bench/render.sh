@@ -1,12 +1,16 @@
 #!/usr/bin/env bash
-# Rendering: every scene drawn FRAMES times (default 300) in the 1280x720 window at the default quality, 5.5 s
-# after its load, timed next to a bare raylib loop that draws the game's last frame again (the game's
-# --bench-render). Publishes the game as it ships
-# (bench/app.sh) and runs under Xvfb when there is no display. Prints a Markdown table with the frame rate and the
-# game-to-bare ratio, and the peak memory of the whole run (every scene loaded in turn), and writes it to
-# bench/results/render.md.
-#   bench/render.sh [FRAMES]          QUALITY=0, 1 or 2 (Low, Medium, High) measures at that level instead of the
-#                                     default; its table goes to bench/results/render-QUALITY.md
+# Rendering: every scene drawn FRAMES times (default 300) in the 1280x720 window, 5.5 s after its load, timed next
+# to a bare raylib loop that draws the game's last frame again, post passes included (the game's --bench-render).
+# Publishes the game as it ships (bench/app.sh) and runs under Xvfb when there is no display. Prints one Markdown
+# table per run with the frame rate and the game-to-bare ratio, and the peak memory of the whole run (every scene
+# loaded in turn), and writes it to bench/results/render.md.
+#   bench/render.sh [FRAMES]
+# The settings of the run, each left to the game's default when not given:
+#   QUALITY=Low|Medium|High (or 0, 1, 2)       the quality level
+#   AO=0|1 AA=0|1 BLUR=0|1                       ambient occlusion, anti-aliasing, motion blur
+#   FilmGrain=0|1 Vignette=0|1 ChromaticAberration=0|1   the film options
+# e.g. QUALITY=High AO=1 AA=1 BLUR=1 bench/render.sh 200; the table then goes to
+# bench/results/render-High-AO-AA-BLUR.md (the level and the switches that are on).
 set -euo pipefail
 source "$(dirname "$0")/app.sh"
 need_display "$@"
@@ -16,14 +20,42 @@ publish
 
 note=$(load_note)
 results="$repo/bench/results/render.md"
+# The settings file the run starts from: the level as a number, the switches as the game stores them.
+entries=()
+tag=""
+said=""
 if [ -n "${QUALITY:-}" ]; then
-  printf '{\n  "QualityLevel": {"int": %d}\n}\n' "$QUALITY" > "$work/settings.json"
-  results="$repo/bench/results/render-$QUALITY.md"
+  case "${QUALITY,,}" in
+    0|low) level=0 ;; 1|medium) level=1 ;; 2|high) level=2 ;;
+    *) echo "QUALITY should be Low, Medium or High (or 0, 1, 2), not '$QUALITY'" >&2; exit 1 ;;
+  esac
+  names=(Low Medium High)
+  entries+=("\"QualityLevel\": {\"int\": $level}")
+  tag="-${names[$level]}"
+  said="QUALITY=${names[$level]}"
+fi
+# Variable, stored key: AA is the key the settings screen has always written.
+for pair in AO:AmbientOcclusion AA:AntiAnalis BLUR:MotionBlur FilmGrain:FilmGrain Vignette:Vignette ChromaticAberration:ChromaticAberration; do
+  var=${pair%%:*} key=${pair#*:}
+  value=${!var:-}
+  [ -n "$value" ] || continue
+  case "$value" in
+    1|on|true|True) entries+=("\"$key\": {\"text\": \"True\"}"); tag="$tag-$var" ;;
+    0|off|false|False) entries+=("\"$key\": {\"text\": \"False\"}") ;;
+    *) echo "$var should be 0 or 1, not '$value'" >&2; exit 1 ;;
+  esac
+  said="${said:+$said }$var=$value"
+done
+if [ ${#entries[@]} -gt 0 ]; then
+  { echo "{"; printf '%s\n' "${entries[@]}" | sed '$!s/$/,/; s/^/  /'; echo "}"; } > "$work/settings.json"
+  results="$repo/bench/results/render${tag:--default}.md"
 fi
 # /usr/bin/time is only asked for the peak memory; the frame times are the game's own lines.
 /usr/bin/time -v -o "$work/time" $pin "$app" --bench-render "$frames" --settings "$work/settings.json" > "$work/render.txt" 2>&1 || true
 {
   grep -m1 '^render bench:' "$work/render.txt" | sed 's/^render bench: /Measured: /'
+  echo
+  echo "Settings: ${said:-the game's defaults}."
   echo
   echo "| Scene | Shapes | Lights | Quality | Game median (ms) | Engine + sound / draw calls / GPU + swap (ms) | Game p95 (ms) | Frames/s (median) | Bare median (ms) | Bare p95 (ms) | Game / bare | Shapes only (ms) | Allocated per frame |"
   echo "|---|---:|---:|---|---:|---|---:|---:|---:|---:|---:|---:|---:|"

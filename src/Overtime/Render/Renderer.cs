@@ -606,7 +606,7 @@ public sealed unsafe class Renderer : IDisposable
         return output;
     }
 
-    private static void SetGrading(in ScreenProgram p, in PostSettings settings)
+    internal static void SetGrading(in ScreenProgram p, in PostSettings settings)
     {
         SetFloat(p.Shader, p.Exposure, float.IsFinite(settings.ExposureStops) ? settings.ExposureStops : 0f);
         SetFloat(p.Shader, p.Temperature, float.IsFinite(settings.Temperature) ? settings.Temperature : 0f);
@@ -780,7 +780,7 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>A full-screen pass's shader and where its uniforms are (a missing one is -1 and is ignored).</summary>
-    private readonly struct ScreenProgram
+    internal readonly struct ScreenProgram
     {
         public readonly Shader Shader;
         public readonly bool Valid;

@@ -26,16 +26,20 @@ internal sealed unsafe class BareFrame : IDisposable
     private readonly Shader _depthOnly;
     private Material _depthMaterial;
     private ShadowMap _shadow;
-    // The game's present variants: anti-aliasing at +1, the film look at +2.
-    private readonly Shader[] _present = new Shader[4];
-    private readonly int[] _presentTexel = new int[4];
-    private readonly int[] _presentTint = new int[4];
-    private readonly int[] _presentSaturation = new int[4];
+    // The game's present variants (anti-aliasing at +1, the film look at +2) and its post variants (occlusion at
+    // +1, blur at +2, film at +4), each compiled when first wanted, as the game's are; FXAA after the post pass.
+    private readonly Renderer.ScreenProgram[] _present = new Renderer.ScreenProgram[4];
+    private readonly Renderer.ScreenProgram[] _post = new Renderer.ScreenProgram[8];
+    private readonly Renderer.ScreenProgram _fxaa;
+    private RenderTexture2D _history0;
+    private RenderTexture2D _history1;
+    private Matrix4x4 _viewProjection = Matrix4x4.Identity;
+    private Matrix4x4 _previousViewProjection = Matrix4x4.Identity;
     private readonly Vector3[] _positions = new Vector3[Renderer.MaxShaderLights];
     private readonly Vector4[] _colors = new Vector4[Renderer.MaxShaderLights];
     private readonly GameTextures _pictures;
     private readonly MaterialBank _materials;
-    private RenderTexture2D _target;
+    private SceneTarget _target;
 
     /// <param name="pictures">The game's painted textures, for the shapes that show one.</param>
     /// <param name="materials">The game's material pictures, for the shapes made of one.</param>
@@ -54,17 +58,14 @@ internal sealed unsafe class BareFrame : IDisposable
         _depthOnly = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthOnly;
-        for (int v = 0; v < _present.Length; v++)
-        {
-            _present[v] = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Renderer.PresentDefines(v));
-            _presentTexel[v] = Raylib.GetShaderLocation(_present[v], "texel");
-            _presentTint[v] = Raylib.GetShaderLocation(_present[v], "tint");
-            _presentSaturation[v] = Raylib.GetShaderLocation(_present[v], "saturation");
-        }
+        _fxaa = new Renderer.ScreenProgram(Shaders.FxaaFragment);
     }
 
-    /// <summary>The whole frame: shapes into a target of the given size, presented, then the UI over it.</summary>
-    public void Draw(DrawList list, QualityLevel quality, (int Width, int Height) target, bool antiAliasing, IReadOnlyList<UiDrawItem> ui, FontSet fonts)
+    /// <summary>
+    /// The whole frame: shapes into a target of the given size, the post pass (occlusion, blur, film) where the
+    /// game runs one, presented with or without anti-aliasing, then the UI over it.
+    /// </summary>
+    public void Draw(DrawList list, QualityLevel quality, (int Width, int Height) target, IReadOnlyList<UiDrawItem> ui, FontSet fonts)
     {
         Raylib.BeginDrawing();
         if (list.ItemCount == 0)
@@ -75,24 +76,90 @@ internal sealed unsafe class BareFrame : IDisposable
         {
             EnsureTarget(target.Width, target.Height);
             DrawShapes(list, quality, into: true);
-            bool film = quality.FilmLook && (list.Post.Grain > 0f || list.Post.ChromaticAberration > 0f);
-            int variant = (antiAliasing ? 1 : 0) + (film ? 2 : 0);
-            var shader = _present[variant];
-            var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height);
-            var tint = Vector3.One;
-            float saturation = 1f;
-            Raylib.BeginShaderMode(shader);
-            Raylib.SetShaderValue(shader, _presentTexel[variant], &texel, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(shader, _presentTint[variant], &tint, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, _presentSaturation[variant], &saturation, ShaderUniformDataType.Float);
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
-                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
-            Raylib.EndShaderMode();
+            // The same choices as the game's renderer makes for the frame.
+            var post = list.Post;
+            bool antiAliasing = post.AntiAliasing && quality.AllowAntiAliasing;
+            bool blur = post.MotionBlur && quality.AllowMotionBlur;
+            bool ao = post.AmbientOcclusion && quality.AllowAmbientOcclusion && _target.HasDepthTexture;
+            bool film = quality.FilmLook && (post.Grain > 0f || post.ChromaticAberration > 0f);
+            var texel = new Vector2(1f / _target.Target.Texture.Width, 1f / _target.Target.Texture.Height);
+            if (blur || ao)
+            {
+                var image = PostProcess(list, ao, blur, film, texel);
+                if (antiAliasing)
+                {
+                    Raylib.BeginShaderMode(_fxaa.Shader);
+                    Raylib.SetShaderValue(_fxaa.Shader, _fxaa.Texel, &texel, ShaderUniformDataType.Vec2);
+                }
+                DrawFull(image.Texture, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (antiAliasing)
+                {
+                    Raylib.EndShaderMode();
+                }
+            }
+            else
+            {
+                ref readonly var p = ref Program(_present, (antiAliasing ? 1 : 0) + (film ? 2 : 0), present: true);
+                Raylib.BeginShaderMode(p.Shader);
+                Raylib.SetShaderValue(p.Shader, p.Texel, &texel, ShaderUniformDataType.Vec2);
+                Renderer.SetGrading(p, post);
+                DrawFull(_target.Target.Texture, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.EndShaderMode();
+            }
         }
 
         DrawUi(ui, fonts);
         Raylib.EndDrawing();
     }
+
+    // The game's post pass: the scene and its depth into the other of two images, graded.
+    private RenderTexture2D PostProcess(DrawList list, bool ao, bool blur, bool film, Vector2 texel)
+    {
+        int width = _target.Target.Texture.Width;
+        int height = _target.Target.Texture.Height;
+        if (_history0.Id == 0)
+        {
+            _history0 = ColorTarget.Load(width, height);
+            _history1 = ColorTarget.Load(width, height);
+            Raylib.SetTextureFilter(_history0.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_history1.Texture, TextureFilter.Bilinear);
+        }
+        (_history0, _history1) = (_history1, _history0);
+        var output = _history1;
+        ref readonly var p = ref Program(_post, (ao ? 1 : 0) + (blur ? 2 : 0) + (film ? 4 : 0), present: false);
+        var shader = p.Shader;
+        var cam = list.Camera;
+        var nearFar = new Vector2(cam.Near > 0f ? cam.Near : 0.05f, cam.Far > 0f ? cam.Far : 200f);
+        float intensity = Math.Clamp(list.Post.AmbientOcclusionIntensity, 0f, 4f);
+        float shutter = MotionBlur.Shutter;
+        var reprojection = Matrix4x4.Transpose(MotionBlur.Reprojection(_viewProjection, _previousViewProjection));
+        Raylib.BeginTextureMode(output);
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, p.Texel, &texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, p.NearFar, &nearFar, ShaderUniformDataType.Vec2);
+        Renderer.SetGrading(p, list.Post);
+        Raylib.SetShaderValue(shader, p.AoIntensity, &intensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, p.BlurAmount, &shutter, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(shader, p.Reprojection, reprojection);
+        Raylib.SetShaderValueTexture(shader, p.DepthTex, _target.Depth);
+        DrawFull(_target.Target.Texture, width, height);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        return output;
+    }
+
+    private static ref readonly Renderer.ScreenProgram Program(Renderer.ScreenProgram[] programs, int variant, bool present)
+    {
+        if (programs[variant].Shader.Id == 0)
+        {
+            programs[variant] = new Renderer.ScreenProgram(present ? Renderer.PresentDefines(variant) : Renderer.PostDefines(variant));
+        }
+        return ref programs[variant];
+    }
+
+    // Render targets are stored bottom-up, so they are drawn with the source flipped.
+    private static void DrawFull(Texture2D texture, int width, int height) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
 
     /// <summary>The shapes alone, straight to the window: no target, no present pass, no UI.</summary>
     public void DrawShapesOnly(DrawList list, QualityLevel quality)
@@ -104,9 +171,14 @@ internal sealed unsafe class BareFrame : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0)
+        if (_target.Target.Id != 0)
         {
-            Raylib.UnloadRenderTexture(_target);
+            _target.Release();
+        }
+        if (_history0.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_history0);
+            Raylib.UnloadRenderTexture(_history1);
         }
         foreach (var lit in _lit)
         {
@@ -116,10 +188,14 @@ internal sealed unsafe class BareFrame : IDisposable
         _depthMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_depthMaterial);
         Raylib.UnloadShader(_depthOnly);
-        foreach (var shader in _present)
+        foreach (var program in _present.Concat(_post))
         {
-            Raylib.UnloadShader(shader);
+            if (program.Shader.Id != 0)
+            {
+                Raylib.UnloadShader(program.Shader);
+            }
         }
+        Raylib.UnloadShader(_fxaa.Shader);
         for (int k = 0; k < _meshes.Length; k++)
         {
             Raylib.UnloadMesh(_meshes[k]);
@@ -150,13 +226,19 @@ internal sealed unsafe class BareFrame : IDisposable
 
         if (into)
         {
-            Raylib.BeginTextureMode(_target);
+            Raylib.BeginTextureMode(_target.Target);
         }
         var cam = list.Camera;
         var eye = cam.Position;
         Raylib.ClearBackground(Color.Black);
         Rlgl.SetClipPlanes(cam.Near > 0f ? cam.Near : 0.05f, cam.Far > 0f ? cam.Far : 200f);
         Raylib.BeginMode3D(new Camera3D(eye, eye + cam.Forward, cam.Up, cam.FieldOfViewDegrees, CameraProjection.Perspective));
+        if (into)
+        {
+            // This frame's camera and the last one's, for the blur's streaks.
+            _previousViewProjection = _viewProjection;
+            _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        }
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -238,17 +320,24 @@ internal sealed unsafe class BareFrame : IDisposable
 
     private void EnsureTarget(int width, int height)
     {
-        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+        if (_target.Target.Id != 0 && _target.Target.Texture.Width == width && _target.Target.Texture.Height == height)
         {
             return;
         }
-        if (_target.Id != 0)
+        if (_target.Target.Id != 0)
         {
-            Raylib.UnloadRenderTexture(_target);
+            _target.Release();
         }
-        _target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
-        // Upscaled to the window as the game's own target is.
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        if (_history0.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_history0);
+            Raylib.UnloadRenderTexture(_history1);
+            _history0 = default;
+            _history1 = default;
+        }
+        // The game's kind of target (half-float colour, a depth texture for the post pass), upscaled as its is.
+        _target = SceneTarget.Create(Math.Max(1, width), Math.Max(1, height));
+        Raylib.SetTextureFilter(_target.Target.Texture, TextureFilter.Bilinear);
     }
 
     /// <summary>A lit shader variant with its uniform slots and the material that draws with it.</summary>

@@ -95,9 +95,8 @@ public static class RenderBench
                 // shared, busy machine changes from one second to the next.
                 var frameList = app.List;
                 var frameQuality = QualityLevels.Get(app.Renderer.QualityLevel);
-                bool smoothed = frameList.Post.AntiAliasing && frameQuality.AllowAntiAliasing;
                 clock.Restart();
-                bare.Draw(frameList, frameQuality, app.Renderer.TargetSize, smoothed, app.Ui.Items, app.Fonts);
+                bare.Draw(frameList, frameQuality, app.Renderer.TargetSize, app.Ui.Items, app.Fonts);
                 double bareFrame = clock.Elapsed.TotalMilliseconds;
                 clock.Restart();
                 bare.DrawShapesOnly(frameList, frameQuality);
