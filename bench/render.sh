@@ -55,7 +55,7 @@ fi
 {
   grep -m1 '^render bench:' "$work/render.txt" | sed 's/^render bench: /Measured: /'
   echo
-  echo "Settings: ${said:-the game's defaults}."
+  echo "Settings: ${said:-none given, the game defaults}."
   echo
   echo "| Scene | Shapes | Lights | Quality | Game median (ms) | Engine + sound / draw calls / GPU + swap (ms) | Game p95 (ms) | Frames/s (median) | Bare median (ms) | Bare p95 (ms) | Game / bare | Shapes only (ms) | Allocated per frame |"
   echo "|---|---:|---:|---|---:|---|---:|---:|---:|---:|---:|---:|---:|"

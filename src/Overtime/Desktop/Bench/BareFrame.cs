@@ -10,9 +10,10 @@ namespace Overtime.Desktop.Bench;
 
 /// <summary>
 /// The render benchmark's baseline: the game's frame drawn again with plain raylib calls and nothing else. The
-/// same shapes through the same lit shader variants (with the shape's picture where it has one, with the
-/// flashlight where it is on) into a target of the game's size, the same present pass, and the same UI
-/// rectangles and text; or, as <see cref="DrawShapesOnly"/>, the shapes alone straight to the window. No engine,
+/// flashlight's shadow pass, the same shapes through the same lit shader variants (with the shape's picture or
+/// material where it has one, with the flashlight where it is on) and the outlines into the game's kind of target
+/// at its size, the same post pass (occlusion, blur, film) where the game runs one, the same present pass
+/// (grading, FXAA) and the same UI rectangles and text; or, as <see cref="DrawShapesOnly"/>, the shapes alone straight to the window. No engine,
 /// no draw-list building, no sorting, culling or batching: what is left is raylib's own cost.
 /// </summary>
 internal sealed unsafe class BareFrame : IDisposable
@@ -25,6 +26,9 @@ internal sealed unsafe class BareFrame : IDisposable
     private readonly Lit[] _lit = new Lit[Renderer.LitVariantCount];
     private readonly Shader _depthOnly;
     private Material _depthMaterial;
+    private readonly Shader _outline;
+    private readonly int _outlineViewPos, _outlineFogColor, _outlineFogDensity;
+    private Material _outlineMaterial;
     private ShadowMap _shadow;
     // The game's present variants (anti-aliasing at +1, the film look at +2) and its post variants (occlusion at
     // +1, blur at +2, film at +4), each compiled when first wanted, as the game's are; FXAA after the post pass.
@@ -59,6 +63,14 @@ internal sealed unsafe class BareFrame : IDisposable
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthOnly;
         _fxaa = new Renderer.ScreenProgram(Shaders.FxaaFragment);
+        _outline = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.OutlineFragment);
+        _outline.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_outline, "matModel");
+        _outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_outline, "matNormal");
+        _outlineViewPos = Raylib.GetShaderLocation(_outline, "viewPos");
+        _outlineFogColor = Raylib.GetShaderLocation(_outline, "fogColor");
+        _outlineFogDensity = Raylib.GetShaderLocation(_outline, "fogDensity");
+        _outlineMaterial = Raylib.LoadMaterialDefault();
+        _outlineMaterial.Shader = _outline;
     }
 
     /// <summary>
@@ -188,6 +200,9 @@ internal sealed unsafe class BareFrame : IDisposable
         _depthMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_depthMaterial);
         Raylib.UnloadShader(_depthOnly);
+        _outlineMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_outlineMaterial);
+        Raylib.UnloadShader(_outline);
         foreach (var program in _present.Concat(_post))
         {
             if (program.Shader.Id != 0)
@@ -258,10 +273,43 @@ internal sealed unsafe class BareFrame : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(items[i].Color);
             Raylib.DrawMesh(_meshes[(int)items[i].Kind], material, Matrix4x4.Transpose(items[i].World));
         }
+        DrawOutlines(list);
         Raylib.EndMode3D();
         if (into)
         {
             Raylib.EndTextureMode();
+        }
+    }
+
+    // The outlined shapes' enlarged hulls, back faces only, as the game draws them.
+    private void DrawOutlines(DrawList list)
+    {
+        var items = list.Items;
+        var eye = list.Camera.Position;
+        float pixelsToWorld = 2f * MathF.Tan(list.Camera.FieldOfViewDegrees * 0.5f * MathF.PI / 180f) / Math.Max(1, Raylib.GetRenderHeight());
+        bool any = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!items[i].Outline || items[i].OutlineWidth <= 0f || items[i].OutlineColor.W <= 0f)
+            {
+                continue;
+            }
+            if (!any)
+            {
+                var fog = list.Fog;
+                Raylib.SetShaderValue(_outline, _outlineViewPos, &eye, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_outline, _outlineFogColor, &fog.Color, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_outline, _outlineFogDensity, &fog.Density, ShaderUniformDataType.Float);
+                Rlgl.SetCullFace(0);
+                any = true;
+            }
+            float width = items[i].OutlineWidth * pixelsToWorld * MathF.Max(0.05f, Vector3.Distance(items[i].World.Translation, eye));
+            _outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(items[i].OutlineColor);
+            Raylib.DrawMesh(_meshes[(int)items[i].Kind], _outlineMaterial, Matrix4x4.Transpose(OutlineHull.Expand(items[i].Kind, items[i].World, width, eye)));
+        }
+        if (any)
+        {
+            Rlgl.SetCullFace(1);
         }
     }
 
