@@ -103,6 +103,7 @@ public static class WindowRunner
         CacheFolder = host.Paths.CacheDir,
         TouchControlsObject = TouchScreen.ControlsObject,
         ExitKeyScenes = TouchScreen.ExitKeyScenes,
+        ScriptedPointer = host.Walk?.Device == Walkthrough.TouchDevice,
         TouchWalking = TouchScreen.PlayerWalks,
         TouchActing = TouchScreen.HasPlayer,
         TouchDials = TouchScreen.KeypadInReach,

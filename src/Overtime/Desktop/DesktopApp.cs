@@ -52,7 +52,7 @@ public sealed class DesktopApp : IDisposable
         Ui = new UiPainter(Fonts, Textures);
         AdPainter = new AdPainter(Ui);
         TouchPainter = new TouchPainter(Ui);
-        Input = new DesktopInput(Engine, _ads.Screen) { WalkingWanted = options.TouchWalking, ActingWanted = options.TouchActing, DialsWanted = options.TouchDials };
+        Input = new DesktopInput(Engine, _ads.Screen) { PointerFromMouse = !options.ScriptedPointer, WalkingWanted = options.TouchWalking, ActingWanted = options.TouchActing, DialsWanted = options.TouchDials };
         Engine.Input.AddSource(Input);
         Scene = new SceneDrawer { TouchControlsObject = options.TouchControlsObject, Materials = Renderer.Materials };
         Engine.Platform.Resolutions = WindowSettings.Resolutions();

@@ -41,6 +41,9 @@ public sealed record DesktopOptions
     /// <summary>True while a keypad is in reach: the touch controls offer its dial keys.</summary>
     public Func<Platform.Core.Scene, bool>? TouchDials { get; init; }
 
+    /// <summary>A walkthrough's virtual fingers own the pointer: the window's mouse does not move it.</summary>
+    public bool ScriptedPointer { get; init; }
+
     /// <summary>Scenes whose touch controls add the row of exit keys.</summary>
     public IReadOnlyList<string> ExitKeyScenes { get; init; } = [];
 }

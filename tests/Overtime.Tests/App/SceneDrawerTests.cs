@@ -9,6 +9,7 @@ using Overtime.Tests.Core;
 
 namespace Overtime.Tests.App;
 
+[Collection(Overtime.Tests.Performance.RunsAlone.Name)]
 public class SceneDrawerTests
 {
     private const float Eps = 1e-4f;

@@ -8,6 +8,7 @@ namespace Overtime.Tests.Performance;
 /// A cutscene fires its events over many seconds; looking up each event's targets when it first fires would put
 /// garbage in those frames, so the animator looks them up when it starts, or at load when its object is off.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class AnimationEventAllocationTests
 {
     private const float Frame = 0.125f;

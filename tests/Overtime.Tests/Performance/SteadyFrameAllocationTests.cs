@@ -9,7 +9,8 @@ namespace Overtime.Tests.Performance;
 /// Every scene file, left alone after it settles, must run its frames without allocating: a frame that allocates
 /// feeds the collector, and its pauses are what a player sees as stutter.
 /// </summary>
-[Collection("Gates")]
+// Also serial with the tests that share the story's static gates, as it runs alone.
+[Collection(RunsAlone.Name)]
 public class SteadyFrameAllocationTests
 {
     private const float Frame = 1f / 60f;

@@ -126,7 +126,11 @@ public sealed class DesktopInput : IInputSource
         Gamepad.Poll(_keys, input, menu: OnMenu, options);
         _keys.Apply(input);
 
-        if (MouseCaptured)
+        if (!PointerFromMouse)
+        {
+            // Virtual fingers place the pointer.
+        }
+        else if (MouseCaptured)
         {
             // A locked pointer has no place of its own; rays through it go through the middle of the view.
             input.PointerPosition = new Vector2(width * 0.5f, height * 0.5f);
@@ -181,6 +185,9 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>The pad works the focus ring: the pointer is free and the scene has controls or signs to rest on.</summary>
     private bool OnMenu => !_engine.Platform.CursorLocked && _engine.Scene.Ui.Focus.Active;
+
+    /// <summary>The mouse places the pointer; off while a walkthrough's virtual fingers do.</summary>
+    public bool PointerFromMouse { get; set; } = true;
 
     /// <summary>Says whether the scene has a player who walks, so the touch controls offer the stick.</summary>
     public Func<Scene, bool>? WalkingWanted { get; set; }
