@@ -49,52 +49,55 @@ public sealed class KeyCollector
     /// <summary>A device holds a key or button the player pressed: the keys its bindings give are held.</summary>
     public void HoldBound(Key pressed, InputBindings bindings)
     {
-        ArgumentNullException.ThrowIfNull(bindings);
-        int n = bindings.MapKey(pressed, _mapped);
-        for (int i = 0; i < n; i++)
+        foreach (var key in Mapped(pressed, bindings))
         {
-            Hold(_mapped[i]);
+            Hold(key);
         }
     }
 
     public void TapBound(Key pressed, InputBindings bindings)
     {
-        ArgumentNullException.ThrowIfNull(bindings);
-        int n = bindings.MapKey(pressed, _mapped);
-        for (int i = 0; i < n; i++)
+        foreach (var key in Mapped(pressed, bindings))
         {
-            Tap(_mapped[i]);
+            Tap(key);
         }
     }
 
     public void HoldBound(PadButton pressed, InputBindings bindings)
     {
-        ArgumentNullException.ThrowIfNull(bindings);
-        int n = bindings.MapPad(pressed, _mapped);
-        for (int i = 0; i < n; i++)
+        foreach (var key in Mapped(pressed, bindings))
         {
-            Hold(_mapped[i]);
+            Hold(key);
         }
     }
 
     public void SwallowBound(PadButton pressed, InputBindings bindings)
     {
-        ArgumentNullException.ThrowIfNull(bindings);
-        int n = bindings.MapPad(pressed, _mapped);
-        for (int i = 0; i < n; i++)
+        foreach (var key in Mapped(pressed, bindings))
         {
-            Swallow(_mapped[i]);
+            Swallow(key);
         }
     }
 
     public void TapBound(PadButton pressed, InputBindings bindings)
     {
-        ArgumentNullException.ThrowIfNull(bindings);
-        int n = bindings.MapPad(pressed, _mapped);
-        for (int i = 0; i < n; i++)
+        foreach (var key in Mapped(pressed, bindings))
         {
-            Tap(_mapped[i]);
+            Tap(key);
         }
+    }
+
+    // The game keys a press stands for, in the collector's own scratch: no allocation per press.
+    private ReadOnlySpan<Key> Mapped(Key pressed, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        return _mapped.AsSpan(0, bindings.MapKey(pressed, _mapped));
+    }
+
+    private ReadOnlySpan<Key> Mapped(PadButton pressed, InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        return _mapped.AsSpan(0, bindings.MapPad(pressed, _mapped));
     }
 
     /// <summary>True when the collector told the engine the key is held.</summary>
